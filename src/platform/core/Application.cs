@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace TopBins.Platform;
+
+/// <summary>What the game knows of the program around it: its name, its data folder, quitting and links.</summary>
+public static class Application
+{
+    public const string ProductName = "Top Bins";
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Opens a web link. Replaced in tests; by default the desktop's own handler.</summary>
+    public static Action<string> UrlOpener { get; set; } = OpenWithDesktopHandler;
+
+    public static void Quit() => QuitRequested = true;
+
+    public static void OpenUrl(string url)
+    {
+        try
+        {
+            UrlOpener(url);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Could not open " + url + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The user's data folder for this game: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.
+    /// </summary>
+    public static string DataFolder
+    {
+        get
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string root = !string.IsNullOrEmpty(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "TopBins");
+        }
+    }
+
+    internal static void Reset() => QuitRequested = false;
+
+    private static void OpenWithDesktopHandler(string url)
+    {
+        // Only web links go to the handler, and as one argument: a link never becomes a command line.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error("Refused to open a link that is not a web address: " + url);
+            return;
+        }
+        var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        Process.Start(start)?.Dispose();
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace TopBins.Platform;
+
+/// <summary>What an input source reports for one frame.</summary>
+public struct InputSnapshot
+{
+    /// <summary>The primary pointer (left mouse button or first touch) is down.</summary>
+    public bool PointerHeld;
+
+    /// <summary>The pointer went down during this frame (also set for a press and release inside one frame).</summary>
+    public bool PointerPressed;
+
+    /// <summary>The pointer went up during this frame.</summary>
+    public bool PointerReleased;
+
+    /// <summary>Pixels from the bottom-left corner.</summary>
+    public Vector2 PointerPosition;
+
+    /// <summary>Keys down in this frame, one bit per <see cref="Key"/>.</summary>
+    public uint KeysHeld;
+
+    public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1u << (int)key)) != 0;
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held) KeysHeld |= 1u << (int)key;
+        else KeysHeld &= ~(1u << (int)key);
+    }
+}
+
+/// <summary>Something that can be asked once a frame for the input state: the window, or a script.</summary>
+public interface IInputSource
+{
+    InputSnapshot Read();
+}
