@@ -1,0 +1,12 @@
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>Marks a goal post; the optional second sound player rings its bar-hit sound on a ball contact.</summary>
+public class Pole : Component
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == "Ball") SoundManager.instance?.PlaySound("Ball_Hit_Bar");
+    }
+}
