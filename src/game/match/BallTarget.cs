@@ -1,0 +1,82 @@
+using System.Collections;
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>The ball budget of a level: one ball per verdict; the level ends when none is left.</summary>
+public class BallTarget : Component
+{
+    public static BallTarget? share;
+
+    static BallTarget() => StaticState.OnReset(() => share = null);
+
+    public Transform? _ball;
+    public Rigidbody? _ballRigidBody;
+    public bool _isShoot;
+    public int numTiros;
+    public Text? numTirosText;
+    public GameObject? imagenBloqueo;
+
+    public const string TrainingScene = "GameSceneTraining";
+    public const int TrainingBudget = 1_000_000;
+
+    protected override void Awake()
+    {
+        share = this;
+        getBolasEnNivel();
+    }
+
+    protected override void Start()
+    {
+        _ballRigidBody = _ball?.GameObject.GetComponent<Rigidbody>();
+        Shoot.EventShoot += event_shoot;
+        GoalDetermine.EventFinishShoot += shootFinish;
+        ShowBalls();
+    }
+
+    protected override void OnDestroy()
+    {
+        Shoot.EventShoot -= event_shoot;
+        GoalDetermine.EventFinishShoot -= shootFinish;
+    }
+
+    /// <summary>Balls for a level: level / 5 + 5.</summary>
+    public static int BolasEnNivel(int nivel) => nivel / 5 + 5;
+
+    public void getBolasEnNivel()
+    {
+        numTiros = SceneManager.ActiveSceneName == TrainingScene
+            ? TrainingBudget
+            : BolasEnNivel(Prefs.GetInt("nivel", 1));
+    }
+
+    public void event_shoot() => _isShoot = true;
+
+    public void shootFinish(bool isGoal, Area area)
+    {
+        numTiros--;
+        _isShoot = false;
+        if (isGoal) AudioManager.instance?.gameAcierto_Gol_Play();
+        else AudioManager.instance?.gameFallo_Play();
+        if (numTiros == 0) TheEnd();
+        ShowBalls();
+    }
+
+    private void ShowBalls()
+    {
+        if (numTirosText != null) numTirosText.Value = numTiros.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void TheEnd()
+    {
+        imagenBloqueo?.SetActive(true);
+        Shoot.share?.gameFinished();
+        StartCoroutine(OpenResultsLater());
+    }
+
+    private static IEnumerator OpenResultsLater()
+    {
+        yield return new WaitForSeconds(1f);
+        CanvasGameControl.instance?.GameOver_Canvas();
+    }
+}

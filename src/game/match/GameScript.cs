@@ -1,0 +1,31 @@
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>The level's back, restart and pause buttons.</summary>
+public class GameScript : Component
+{
+    public GameObject? panelPausa;
+    public int nivel_actual;
+
+    protected override void Start() => nivel_actual = Prefs.GetInt("nivel", 1);
+
+    public void volver()
+    {
+        AudioManager.instance?.menuClick_Play();
+        SceneManager.LoadScene("MenuNiveles");
+    }
+
+    public void restart()
+    {
+        Prefs.SetInt("nivel", nivel_actual);
+        AudioManager.instance?.menuClick_Play();
+        SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    }
+
+    public void PausaPulsado()
+    {
+        AudioManager.instance?.menuClick_Play();
+        if (panelPausa != null) panelPausa.SetActive(!panelPausa.ActiveSelf);
+    }
+}
