@@ -186,4 +186,29 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(0.2f, probe.SeenInUpdate, 4);
         Assert.Equal(0.3f, probe.SeenInLateUpdate, 4);
     }
+
+    [Fact]
+    public void AnimatorWithoutARigFindsClipBonesByNameOrPathAndLogsAMissingOneOnce()
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var clip = new AnimationClip("wave", 1f, loop: true)
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Arm/Hand", 0f, Vector3.Zero).SetRotationKey("Arm/Hand", 1f, new Vector3(40f, 0f, 0f))
+            .SetRotationKey("Tail", 0f, Vector3.Zero);
+        var controller = new AnimatorController();
+        controller.AddState("wave", clip);
+        var (arm, hand) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            var h = new GameObject("Hand", a.Transform);
+            body.AddComponent<Animator>().Controller = controller;
+            return (a.Transform, h.Transform);
+        });
+        Log.Clear();
+        host.StepFrames(4);
+        AssertRotation(clip.SampleRotation("Arm", 0.5f)!.Value, arm.LocalRotation);
+        AssertRotation(clip.SampleRotation("Arm/Hand", 0.5f)!.Value, hand.LocalRotation);
+        Assert.Single(Log.Texts, t => t.Contains("'Tail'"));
+    }
 }
