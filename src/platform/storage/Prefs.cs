@@ -54,6 +54,17 @@ public static class Prefs
         }
     }
 
+    /// <summary>
+    /// Points the store at a new, empty file in the temp folder and answers its path: a fresh install
+    /// for a test, which nothing else shares.
+    /// </summary>
+    public static string UseTemporaryFile()
+    {
+        string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "topbins-prefs-" + Guid.NewGuid().ToString("N") + ".json");
+        UseFile(path);
+        return path;
+    }
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

@@ -41,6 +41,25 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void ATemporaryFileIsAFreshInstallOfItsOwn()
+    {
+        Prefs.UseFile(_dir.File("played.json"));
+        Prefs.SetInt("nivel", 9);
+
+        string fresh = Prefs.UseTemporaryFile();
+        try
+        {
+            using (new HeadlessHost())
+                Assert.Equal(1, Prefs.GetInt("nivel", 1));
+            Assert.NotEqual(Prefs.Path, _dir.File("played.json"));
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
+    [Fact]
     public void TheEnvironmentVariableRelocatesTheFileUnlessOneIsChosenInCode()
     {
         string fromVariable = _dir.File("from-variable.json");
