@@ -107,48 +107,71 @@ public sealed class PreferenceStoreTests : IDisposable
     public void EveryKeyAWriterReportedSurvivesItsKillMidBurst()
     {
         string path = _dir.File("prefs.json");
-        string writer = Path.Combine(AppContext.BaseDirectory, "TopBins.PrefsWriter.dll");
+        var random = new Random(7);
+        var reported = new List<int>();
+        // Several writers in turn on the same file, each killed (SIGKILL) at a different moment of its burst.
+        for (int round = 0; round < 10; round++)
+        {
+            int first = round * 64_000;
+            int before = reported.Count;
+            RunWriterAndKill(path, first, killAfter: 40 + random.Next(60), spin: random.Next(4000), reported);
+            Assert.True(reported.Count - before >= 40, $"round {round}: the writer reported too few writes");
+
+            // Each key holds its last reported write, or one the writer made just before it died.
+            var store = new PreferenceStore(path);
+            Assert.Empty(Log.Entries);
+            foreach (var last in reported.GroupBy(i => i % 64).Select(g => g.Max()))
+            {
+                string key = "k" + last % 64;
+                int stored = last % 2 == 0 ? store.GetInt(key, -1) : ParseText(store.GetString(key, ""));
+                Assert.True(stored >= last && stored % 64 == last % 64, $"{key} holds {stored}, but {last} was reported");
+            }
+        }
+    }
+
+    // "<index>" followed by exactly 10 000 'x': anything torn reads as -1.
+    private static int ParseText(string text)
+    {
+        int digits = text.IndexOf('x');
+        return digits > 0 && text.Length == digits + 10_000 && text.AsSpan(digits).IndexOfAnyExcept('x') < 0
+            ? int.Parse(text.AsSpan(0, digits)) : -1;
+    }
+
+    private static void RunWriterAndKill(string path, int first, int killAfter, int spin, List<int> reported)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.PrefsWriter.dll"));
         start.ArgumentList.Add(path);
+        start.ArgumentList.Add(first.ToString());
 
-        var reported = new List<int>();
-        using (var child = Process.Start(start)!)
+        using var child = Process.Start(start)!;
+        try
         {
-            try
+            var deadline = Stopwatch.StartNew();
+            int seen = 0;
+            while (seen < killAfter && deadline.Elapsed < TimeSpan.FromSeconds(60))
             {
-                // Let it write a good burst, then kill it (SIGKILL) wherever it is in a write.
-                var deadline = Stopwatch.StartNew();
-                while (reported.Count < 400 && deadline.Elapsed < TimeSpan.FromSeconds(60))
-                {
-                    string? line = child.StandardOutput.ReadLine();
-                    if (line == null) break;
-                    reported.Add(int.Parse(line));
-                }
+                string? line = child.StandardOutput.ReadLine();
+                if (line == null) break;
+                reported.Add(int.Parse(line));
+                seen++;
             }
-            finally
-            {
-                child.Kill();
-                child.WaitForExit();
-            }
-            // Lines printed before the kill landed were written too.
-            string? rest;
-            while ((rest = child.StandardOutput.ReadLine()) != null)
-                if (int.TryParse(rest, out int i)) reported.Add(i);
-            Assert.True(reported.Count >= 400, "the writer reported too few writes: " + child.StandardError.ReadToEnd());
+            // Land the kill somewhere inside the next writes rather than right after a report.
+            Thread.SpinWait(spin * 100);
         }
-
-        var store = new PreferenceStore(path);
-        Assert.Empty(Log.Entries);
-        foreach (int i in reported)
+        finally
         {
-            if (i % 2 == 0) Assert.Equal(i, store.GetInt("int" + i, -1));
-            else Assert.Equal("value " + i, store.GetString("text" + i, "missing"));
+            child.Kill();
+            child.WaitForExit();
         }
+        // Lines printed before the kill landed were written too.
+        string? rest;
+        while ((rest = child.StandardOutput.ReadLine()) != null)
+            if (int.TryParse(rest, out int i)) reported.Add(i);
     }
 }
