@@ -78,7 +78,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private double Elapsed => Platform.Time.SinceStartPrecise - _startedAt;
+    private double Elapsed => Time.SinceStartPrecise - _startedAt;
 
     /// <summary>Starts the clip from its beginning, even when it is already playing.</summary>
     public void Play()
@@ -87,7 +87,7 @@ public sealed class AudioSource : Component
         if (_clip == null || !IsActiveAndEnabled) return;
         _playing = true;
         _playingLoop = Loop && _clip.Length > 0f;
-        _startedAt = Platform.Time.SinceStartPrecise;
+        _startedAt = Time.SinceStartPrecise;
         lock (Sounding) Sounding.Add(this);
         var clip = _clip;
         DeviceCall(d => d.Play(Voice, clip, EffectiveVolume, _playingLoop));
