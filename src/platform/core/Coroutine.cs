@@ -8,6 +8,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Coroutine? WaitingOn;
     internal WaitUntil? Until;
+    internal IYieldInstruction? Custom;
     internal double ResumeAt;
     internal int ResumeFrame;
     internal bool AtEndOfFrame;

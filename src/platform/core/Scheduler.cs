@@ -69,6 +69,7 @@ public sealed class Scheduler
     {
         co.WaitingOn = null;
         co.Until = null;
+        co.Custom = null;
         co.AtEndOfFrame = false;
         while (!co.IsDone)
         {
@@ -105,6 +106,10 @@ public sealed class Scheduler
                     co.Until = until;
                     co.ResumeFrame = Time.FrameCount + 1;
                     return;
+                case IYieldInstruction custom:
+                    co.Custom = custom;
+                    co.ResumeFrame = Time.FrameCount + 1;
+                    return;
                 case Coroutine other:
                     co.WaitingOn = other;
                     co.ResumeFrame = Time.FrameCount + 1;
@@ -125,6 +130,11 @@ public sealed class Scheduler
     {
         if (co.IsDone || co.AtEndOfFrame || Time.FrameCount < co.ResumeFrame) return false;
         if (co.WaitingOn != null) return co.WaitingOn.IsDone;
+        if (co.Custom != null)
+        {
+            try { return !co.Custom.KeepWaiting; }
+            catch (Exception e) { Engine.ReportHookFailure(co.Owner, "yield instruction", e); co.IsDone = true; return false; }
+        }
         if (co.Until != null)
         {
             try { return co.Until.Condition(); }

@@ -17,3 +17,12 @@ public sealed class WaitUntil(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
+
+/// <summary>
+/// A wait of its own kind (a web request, say): yielded from a timed sequence, the sequence resumes on
+/// the first frame, from the next one on, that it no longer keeps waiting.
+/// </summary>
+public interface IYieldInstruction
+{
+    bool KeepWaiting { get; }
+}

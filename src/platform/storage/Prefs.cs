@@ -2,46 +2,80 @@ namespace TopBins.Platform;
 
 /// <summary>
 /// The engine's key-value preference store as the game reads it: ints and strings by
-/// case-sensitive key, with a default for an absent key.
+/// case-sensitive key, with a default for an absent key. Every write goes straight to the file
+/// (see <see cref="PreferenceStore"/>); a new engine reads the file again.
 /// </summary>
 public static class Prefs
 {
-    private static readonly Dictionary<string, object> Values = new();
+    /// <summary>Names the preference file in place of the one in the data folder (tests, several profiles).</summary>
+    public const string PathVariable = "TOPBINS_PREFS";
 
-    static Prefs() => StaticState.OnReset(() => { lock (Values) Values.Clear(); });
+    public const string FileName = "prefs.json";
 
-    public static int GetInt(string key, int defaultValue = 0)
+    private static readonly object Gate = new();
+    private static PreferenceStore? _store;
+    private static string? _explicitPath;
+
+    // A fresh engine reads the file again rather than clearing: what was written survives, as on a device.
+    static Prefs() => StaticState.OnReset(() => { lock (Gate) _store = null; });
+
+    /// <summary>The file used when none is given: $TOPBINS_PREFS, else the data folder's prefs.json.</summary>
+    public static string DefaultPath
     {
-        lock (Values) return Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        get
+        {
+            string? overridden = Environment.GetEnvironmentVariable(PathVariable);
+            return !string.IsNullOrWhiteSpace(overridden) ? overridden : System.IO.Path.Combine(Application.DataFolder, FileName);
+        }
     }
 
-    public static string GetString(string key, string defaultValue = "")
+    /// <summary>The process-wide store, opened on first use at the chosen path.</summary>
+    public static PreferenceStore Store
     {
-        lock (Values) return Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        get
+        {
+            lock (Gate) return _store ??= new PreferenceStore(_explicitPath ?? DefaultPath);
+        }
     }
 
-    public static void SetInt(string key, int value)
+    /// <summary>Where the store lives now.</summary>
+    public static string Path => Store.Path;
+
+    /// <summary>
+    /// Points the store at another file and reads it; null goes back to <see cref="DefaultPath"/>.
+    /// The choice holds across new engines until changed.
+    /// </summary>
+    public static void UseFile(string? path)
     {
-        lock (Values) Values[key] = value;
+        lock (Gate)
+        {
+            _explicitPath = path;
+            _store = null;
+        }
     }
 
-    public static void SetString(string key, string value)
+    /// <summary>
+    /// Points the store at a new, empty file in the temp folder and answers its path: a fresh install
+    /// for a test, which nothing else shares.
+    /// </summary>
+    public static string UseTemporaryFile()
     {
-        lock (Values) Values[key] = value;
+        string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "topbins-prefs-" + Guid.NewGuid().ToString("N") + ".json");
+        UseFile(path);
+        return path;
     }
 
-    public static bool HasKey(string key)
-    {
-        lock (Values) return Values.ContainsKey(key);
-    }
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
-    public static void DeleteKey(string key)
-    {
-        lock (Values) Values.Remove(key);
-    }
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
-    public static void DeleteAll()
-    {
-        lock (Values) Values.Clear();
-    }
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
 }

@@ -1,0 +1,214 @@
+using System.Numerics;
+using static TopBins.Platform.Tests.Animation.AnimationFixture;
+
+namespace TopBins.Platform.Tests.Animation;
+
+[Collection(EngineCollection.Name)]
+public sealed class AnimatorPlaybackTests
+{
+    private static AnimatorController Controller()
+    {
+        var c = new AnimatorController("Kicker");
+        c.AddState("walk", SpineTurn("walk", 2f, loop: true));
+        c.AddState("EndKick", SpineTurn("EndKick", 1f, degrees: 40f));
+        c.AddState("idle", SpineTurn("idle", 1f, loop: true, degrees: 0f));
+        return c;
+    }
+
+    [Fact]
+    public void StateOfTwoSecondClipReportsLengthAndNormalisedTimeAndPose()
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var (figure, animator) = Figure(host, Controller());
+        host.StepFrames(4);
+
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("walk"));
+        Assert.True(info.IsName("Base Layer.walk"));
+        Assert.False(info.IsName("wal"));
+        Assert.Equal(2f, info.Length, 5);
+        Assert.Equal(0.25f, info.NormalizedTime, 5);
+        Assert.Equal(22.5f, SpineYaw(figure), 2);
+    }
+
+    [Fact]
+    public void PlayAtNormalisedStartBeginsHalfWayAndDefaultRestarts()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (figure, animator) = Figure(host, Controller());
+        host.StepFrames(3);
+
+        animator.Play("walk", 0, 0.5f);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
+        animator.Speed = 0f;
+        host.Step();
+        Assert.Equal(45f, SpineYaw(figure), 2);
+
+        animator.Speed = 1f;
+        host.StepFrames(2);
+        animator.Play("walk");
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+    }
+
+    [Fact]
+    public void PlayOfAMissingStateDoesNothingAndLogsNothing()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (_, animator) = Figure(host, Controller());
+        host.StepFrames(2);
+        Log.Clear();
+
+        animator.Play("jump");
+        animator.CrossFade("jump", 0.2f);
+        animator.Play("walk", 1);
+
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("walk"));
+        Assert.Equal(0.1f, info.NormalizedTime, 4);
+        Assert.False(animator.HasState("jump"));
+        Assert.Empty(Log.Entries);
+    }
+
+    [Fact]
+    public void ExitTransitionCrossFadesIntoTheNextStateAtTheEnd()
+    {
+        using var host = new HeadlessHost(frameTime: 0.0625f);
+        var controller = Controller();
+        controller.AddExitTransition("EndKick", "idle", duration: 0.25f);
+        var (figure, animator) = Figure(host, controller);
+        animator.Play("EndKick");
+
+        host.StepFrames(15);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("EndKick"));
+        Assert.False(animator.IsInTransition(0));
+
+        host.StepFrames(3); // the fade began at the end and is half way: EndKick holds its last key
+        Assert.True(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("EndKick"));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("idle"));
+        Assert.Equal(20f, SpineYaw(figure), 1);
+
+        host.StepFrames(3);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal(0f, SpineYaw(figure), 2);
+    }
+
+    [Fact]
+    public void ParameterConditionsDriveTransitionsAndTriggersAreConsumed()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var controller = Controller();
+        controller.AddInteger("move").AddTrigger("kick");
+        controller.AddState("move left", SpineTurn("move left", 1f, loop: true));
+        controller.AddTransition("idle", "move left").When("move", AnimatorConditionMode.Equals, -1);
+        controller.AddTransition("move left", "idle").When("move", AnimatorConditionMode.Equals, 0);
+        controller.AddAnyStateTransition("EndKick").When("kick", AnimatorConditionMode.If);
+        var (_, animator) = Figure(host, controller);
+        animator.Play("idle");
+
+        animator.SetInteger("move", -1);
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("move left"));
+        Assert.Equal(-1, animator.GetInteger("move"));
+
+        animator.SetInteger("move", 0);
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+
+        animator.SetTrigger("kick");
+        host.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("EndKick"));
+        Assert.False(animator.GetBool("kick"));
+    }
+
+    [Fact]
+    public void SwappingTheControllerEntersItsDefaultStateAndKeepsSharedParameters()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var first = Controller().AddFloat("distance").AddFloat("only first");
+        var second = new AnimatorController("Level 2").AddFloat("distance", 0.5f).AddInteger("move", 1);
+        second.AddState("idle", SpineTurn("idle2", 2f, loop: true, degrees: 10f));
+        var (_, animator) = Figure(host, first);
+        animator.SetFloat("distance", 0.8f);
+        host.StepFrames(3);
+
+        animator.Controller = second;
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("idle"));
+        Assert.Equal(0f, info.NormalizedTime);
+        Assert.Equal(0.8f, animator.GetFloat("distance"));
+        Assert.Equal(1, animator.GetInteger("move"));
+
+        Log.Clear();
+        animator.SetFloat("only first", 1f);
+        animator.SetFloat("only first", 1f);
+        Assert.Single(Log.Entries);
+    }
+
+    [Fact]
+    public void DisabledAnimatorHoldsItsTimeAndResumesWhenEnabled()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (_, animator) = Figure(host, Controller());
+        host.StepFrames(2);
+        animator.Enabled = false;
+        host.StepFrames(5);
+        Assert.Equal(0.1f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        animator.Enabled = true;
+        host.StepFrames(2);
+        Assert.Equal(0.2f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public Animator Animator = null!;
+        public float SeenInUpdate, SeenInLateUpdate;
+        public float Speed = 2f;
+
+        protected internal override void Update()
+        {
+            Animator.Speed = Speed;
+            SeenInUpdate = Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        }
+
+        protected internal override void LateUpdate() => SeenInLateUpdate = Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+    }
+
+    [Fact]
+    public void AnimatorAdvancesByFrameTimeTimesSpeedBetweenUpdateAndLateUpdate()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (figure, animator) = Figure(host, Controller());
+        var probe = host.Build(() => figure.Root.AddComponent<FrameProbe>(p => p.Animator = animator));
+        host.StepFrames(3);
+        // Two seconds of clip at speed 2: each 0.1 s frame moves a tenth of a pass.
+        Assert.Equal(0.2f, probe.SeenInUpdate, 4);
+        Assert.Equal(0.3f, probe.SeenInLateUpdate, 4);
+    }
+
+    [Fact]
+    public void AnimatorWithoutARigFindsClipBonesByNameOrPathAndLogsAMissingOneOnce()
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var clip = new AnimationClip("wave", 1f, loop: true)
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Arm/Hand", 0f, Vector3.Zero).SetRotationKey("Arm/Hand", 1f, new Vector3(40f, 0f, 0f))
+            .SetRotationKey("Tail", 0f, Vector3.Zero);
+        var controller = new AnimatorController();
+        controller.AddState("wave", clip);
+        var (arm, hand) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            var h = new GameObject("Hand", a.Transform);
+            body.AddComponent<Animator>().Controller = controller;
+            return (a.Transform, h.Transform);
+        });
+        Log.Clear();
+        host.StepFrames(4);
+        AssertRotation(clip.SampleRotation("Arm", 0.5f)!.Value, arm.LocalRotation);
+        AssertRotation(clip.SampleRotation("Arm/Hand", 0.5f)!.Value, hand.LocalRotation);
+        Assert.Single(Log.Texts, t => t.Contains("'Tail'"));
+    }
+}

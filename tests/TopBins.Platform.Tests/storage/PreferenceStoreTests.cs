@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TopBins.Platform.Tests.Storage;
+
+// Shares the engine collection: the log is process-wide and these tests read it.
+[Collection(EngineCollection.Name)]
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public PreferenceStoreTests() => Log.Clear();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void ValuesSurviveReopeningTheFileWithTypesAndCaseKept()
+    {
+        string path = _dir.File("prefs.json");
+        var store = new PreferenceStore(path);
+        store.SetInt("nivel", 7);
+        store.SetInt("Nivel", -3);
+        store.SetString("pais", "España \"ñ\" \u00e9");
+        store.SetString("empty", "");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+
+        var reopened = new PreferenceStore(path);
+        Assert.Equal(7, reopened.GetInt("nivel"));
+        Assert.Equal(-3, reopened.GetInt("Nivel"));
+        Assert.Equal(42, reopened.GetInt("NIVEL", 42));
+        Assert.Equal("España \"ñ\" \u00e9", reopened.GetString("pais", "Rusia"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.False(reopened.HasKey("gone"));
+        // An int is not a string and the other way round: the reader's default answers.
+        Assert.Equal("none", reopened.GetString("nivel", "none"));
+        Assert.Equal(5, reopened.GetInt("pais", 5));
+        // Nothing but the file itself is left behind.
+        Assert.Equal(new[] { "prefs.json" }, _dir.Files());
+        Assert.Empty(Log.Entries);
+    }
+
+    [Fact]
+    public void AnAbsentFileIsAnEmptyStoreAndTheFolderIsMadeOnFirstWrite()
+    {
+        string path = _dir.File("deeper/still/prefs.json");
+        var store = new PreferenceStore(path);
+        Assert.Equal(0, store.Count);
+        Assert.Equal(1, store.GetInt("volume", 1));
+        store.SetInt("volume", 0);
+        Assert.True(File.Exists(path));
+        Assert.Empty(Log.Entries);
+    }
+
+    public static TheoryData<string, byte[]> GarbageFiles => new()
+    {
+        { "not JSON", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": 3,") },
+        { "empty file", Array.Empty<byte>() },
+        { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "a string where an int belongs", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": \"three\"}}") },
+        { "an int too large", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": 99999999999}}") },
+        { "bad bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GarbageFiles))]
+    public void AnUnreadableFileIsLoggedMovedAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        string path = _dir.File("prefs.json");
+        File.WriteAllBytes(path, content);
+
+        var store = new PreferenceStore(path);
+
+        Assert.True(store.Count == 0, what);
+        var error = Assert.Single(Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(path, error.Text);
+        // The bad file is kept for a look, under another name, byte for byte.
+        string aside = Assert.Single(_dir.Files(), f => f.StartsWith("prefs.json.unreadable-"));
+        Assert.Equal(content, File.ReadAllBytes(_dir.File(aside)));
+        Assert.False(File.Exists(path));
+
+        // The game goes on: the next write makes a good file again.
+        store.SetInt("nivel", 2);
+        Assert.Equal(2, new PreferenceStore(path).GetInt("nivel"));
+        Assert.Single(Log.Entries);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsLoggedOnceAndTheValuesStayInMemory()
+    {
+        // A plain file where the folder should be: nothing can be created under it.
+        string blocker = _dir.File("blocker");
+        File.WriteAllText(blocker, "");
+        var store = new PreferenceStore(Path.Combine(blocker, "prefs.json"));
+
+        store.SetInt("monedasTotales", 150);
+        store.SetString("pais", "Brasil");
+
+        Assert.Equal(150, store.GetInt("monedasTotales"));
+        Assert.Equal("Brasil", store.GetString("pais"));
+        var error = Assert.Single(Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+    }
+
+    [Fact]
+    public void EveryKeyAWriterReportedSurvivesItsKillMidBurst()
+    {
+        string path = _dir.File("prefs.json");
+        var random = new Random(7);
+        var reported = new List<int>();
+        // Several writers in turn on the same file, each killed (SIGKILL) at a different moment of its burst.
+        for (int round = 0; round < 10; round++)
+        {
+            int first = round * 64_000;
+            int before = reported.Count;
+            RunWriterAndKill(path, first, killAfter: 40 + random.Next(60), spin: random.Next(4000), reported);
+            Assert.True(reported.Count - before >= 40, $"round {round}: the writer reported too few writes");
+
+            // Each key holds its last reported write, or one the writer made just before it died.
+            var store = new PreferenceStore(path);
+            Assert.Empty(Log.Entries);
+            foreach (var last in reported.GroupBy(i => i % 64).Select(g => g.Max()))
+            {
+                string key = "k" + last % 64;
+                int stored = last % 2 == 0 ? store.GetInt(key, -1) : ParseText(store.GetString(key, ""));
+                Assert.True(stored >= last && stored % 64 == last % 64, $"{key} holds {stored}, but {last} was reported");
+            }
+        }
+    }
+
+    // "<index>" followed by exactly 10 000 'x': anything torn reads as -1.
+    private static int ParseText(string text)
+    {
+        int digits = text.IndexOf('x');
+        return digits > 0 && text.Length == digits + 10_000 && text.AsSpan(digits).IndexOfAnyExcept('x') < 0
+            ? int.Parse(text.AsSpan(0, digits)) : -1;
+    }
+
+    private static void RunWriterAndKill(string path, int first, int killAfter, int spin, List<int> reported)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.PrefsWriter.dll"));
+        start.ArgumentList.Add(path);
+        start.ArgumentList.Add(first.ToString());
+
+        using var child = Process.Start(start)!;
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            int seen = 0;
+            while (seen < killAfter && deadline.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                string? line = child.StandardOutput.ReadLine();
+                if (line == null) break;
+                reported.Add(int.Parse(line));
+                seen++;
+            }
+            // Land the kill somewhere inside the next writes rather than right after a report.
+            Thread.SpinWait(spin * 100);
+        }
+        finally
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
+        // Lines printed before the kill landed were written too.
+        string? rest;
+        while ((rest = child.StandardOutput.ReadLine()) != null)
+            if (int.TryParse(rest, out int i)) reported.Add(i);
+    }
+}

@@ -1,0 +1,90 @@
+namespace TopBins.Platform.Tests.Storage;
+
+[Collection(EngineCollection.Name)]
+public sealed class PrefsTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public PrefsTests() => Log.Clear();
+
+    public void Dispose()
+    {
+        Prefs.UseFile(null);
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void ANewEngineReadsTheFileAgainInsteadOfStartingEmpty()
+    {
+        string path = _dir.File("profile.json");
+        Prefs.UseFile(path);
+        using (new HeadlessHost())
+        {
+            Prefs.SetInt("nivel", 12);
+            Prefs.SetString("pais", "Japon");
+        }
+
+        // Another writer changes the file between runs: the next engine sees the file, not a memory.
+        var outside = new PreferenceStore(path);
+        outside.SetInt("monedasTotales", 300);
+
+        using (new HeadlessHost())
+        {
+            Assert.Equal(12, Prefs.GetInt("nivel", 1));
+            Assert.Equal("Japon", Prefs.GetString("pais", "Rusia"));
+            Assert.Equal(300, Prefs.GetInt("monedasTotales"));
+            Assert.Equal(Path.GetFullPath(path), Prefs.Path);
+            Prefs.DeleteAll();
+        }
+        using (new HeadlessHost())
+            Assert.False(Prefs.HasKey("nivel"));
+    }
+
+    [Fact]
+    public void ATemporaryFileIsAFreshInstallOfItsOwn()
+    {
+        Prefs.UseFile(_dir.File("played.json"));
+        Prefs.SetInt("nivel", 9);
+
+        string fresh = Prefs.UseTemporaryFile();
+        try
+        {
+            using (new HeadlessHost())
+                Assert.Equal(1, Prefs.GetInt("nivel", 1));
+            Assert.NotEqual(Prefs.Path, _dir.File("played.json"));
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
+    [Fact]
+    public void TheEnvironmentVariableRelocatesTheFileUnlessOneIsChosenInCode()
+    {
+        string fromVariable = _dir.File("from-variable.json");
+        string? before = Environment.GetEnvironmentVariable(Prefs.PathVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(Prefs.PathVariable, fromVariable);
+            Prefs.UseFile(null);
+            using (new HeadlessHost())
+            {
+                Assert.Equal(fromVariable, Prefs.Path);
+                Prefs.SetInt("registrada", 1);
+            }
+            Assert.Equal(1, new PreferenceStore(fromVariable).GetInt("registrada"));
+
+            string chosen = _dir.File("chosen.json");
+            Prefs.UseFile(chosen);
+            Assert.Equal(chosen, Prefs.Path);
+
+            Environment.SetEnvironmentVariable(Prefs.PathVariable, null);
+            Assert.Equal(Path.Combine(Application.DataFolder, Prefs.FileName), Prefs.DefaultPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Prefs.PathVariable, before);
+        }
+    }
+}
