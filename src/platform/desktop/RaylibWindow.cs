@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TopBins.Platform.Desktop;
 
 /// <summary>The native window and its drawing surface: opened resizable, with vsync and multisampling where offered.</summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     private bool _open;
 
@@ -18,15 +19,15 @@ public sealed class RaylibWindow : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (vsync) flags |= ConfigFlags.VSyncHint;
+            // Multisampling is a wish, not a demand: a driver without it gives a plain surface.
             if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
-            if (!Raylib.IsWindowReady() && antialiasing)
+            if (!DisplayAvailable())
             {
-                // A driver without multisampled surfaces refuses the window: try again without.
-                Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-                Raylib.InitWindow(width, height, title);
+                Log.Error("Could not open the window: no display (set DISPLAY, or run under xvfb-run).");
+                return null;
             }
+            Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("Could not open the window (is there a display?).");
@@ -44,6 +45,34 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetTargetFPS(0);
         return new RaylibWindow();
     }
+
+    /// <summary>
+    /// Whether an X server answers. Raylib does not survive asking for a window without one, so we
+    /// ask first; elsewhere (Wayland, Windows, macOS) we let it try.
+    /// </summary>
+    private static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();

@@ -14,15 +14,27 @@ internal sealed class AppRun
 
     public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24")
     {
-        string app = AppDll();
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        foreach (string arg in new[] { "-a", "-s", $"-screen 0 {screen}", "dotnet", app }) start.ArgumentList.Add(arg);
+        var start = new ProcessStartInfo("xvfb-run");
+        foreach (string arg in new[] { "-a", "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
+        return Run(start, folder, environment);
+    }
+
+    /// <summary>Runs the app with no display at all.</summary>
+    public static AppRun StartWithoutDisplay(string folder)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(AppDll());
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start, folder, new Dictionary<string, string>());
+    }
+
+    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = folder;
         foreach (var (key, value) in environment) start.Environment[key] = value;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         var output = new StringBuilder();

@@ -20,6 +20,7 @@ internal sealed class Picture
     /// <summary>Decoded by Raylib's image loader, which needs no window.</summary>
     public static unsafe Picture Load(string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(path);
         try
         {

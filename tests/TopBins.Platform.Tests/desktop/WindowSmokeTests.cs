@@ -70,6 +70,14 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(shot.Share(bx0 + 4, by0 + 4, bx0 + 30, by1 - 4, Purple) > 0.95f, "the button keeps to the bottom-right of the narrow screen");
     }
 
+    [Fact]
+    public void WithoutADisplayTheAppSaysSoAndExits()
+    {
+        var run = AppRun.StartWithoutDisplay(_folder);
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal(1, Lines(run.Output, "[error] Could not open the window: no display (set DISPLAY, or run under xvfb-run)."));
+    }
+
     private static int Lines(string output, string text) =>
         output.Split('\n').Count(l => l.TrimEnd('\r') == text);
 
