@@ -7,11 +7,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
-        // Until the window lands, the app runs a short headless demonstration of the engine loop.
-        using var host = new HeadlessHost();
-        Log.Info(Application.ProductName + ": headless demonstration (no window yet)");
-        host.RunFor(1f);
-        Log.Info($"Ran {host.FramesStepped} frames, {Time.SinceStart:0.00} s of game time.");
-        return 0;
+        using var host = new WindowedHost(WindowedHostOptions.FromEnvironment());
+        if (!host.IsOpen) return 1;
+        // The demonstration scene stands in until the game's scenes are registered here.
+        DemoScene.Register();
+        host.LoadScene(DemoScene.Name);
+        return host.Run();
     }
 }

@@ -25,6 +25,9 @@ public sealed class Texture
     /// <summary>Bump after changing the pixels so the backend uploads them again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>What texture coordinates beyond [0, 1] sample: the image again (tiling) or its edge.</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
+
     public void MarkChanged() => Version++;
 
     public void SetPixel(int x, int y, Color c)
@@ -48,3 +51,6 @@ public sealed class Texture
             for (int x = 0; x < Width; x++) SetPixel(x, y, c);
     }
 }
+
+/// <summary>How a texture is sampled outside [0, 1]: tiled, or stretched from its edge pixels (interface images).</summary>
+public enum TextureWrapMode { Repeat, Clamp }

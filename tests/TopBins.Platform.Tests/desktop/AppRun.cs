@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TopBins.Platform.Tests.Desktop;
+
+/// <summary>Runs the built app in a window under a fresh virtual screen and collects what it printed and drew.</summary>
+internal sealed class AppRun
+{
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null;
+
+    public int ExitCode { get; private init; }
+    public string Output { get; private init; } = "";
+    public Picture? Screenshot { get; private init; }
+
+    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24")
+    {
+        var start = new ProcessStartInfo("xvfb-run");
+        foreach (string arg in new[] { "-a", "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
+        return Run(start, folder, environment);
+    }
+
+    /// <summary>Runs the app with no display at all.</summary>
+    public static AppRun StartWithoutDisplay(string folder)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(AppDll());
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start, folder, new Dictionary<string, string>());
+    }
+
+    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = folder;
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app did not finish within two minutes:\n" + output);
+        }
+        process.WaitForExit();
+        string? shot = environment.TryGetValue("TOPBINS_SCREENSHOT", out var s) ? Path.Combine(folder, s) : null;
+        return new AppRun
+        {
+            ExitCode = process.ExitCode,
+            Output = output.ToString(),
+            Screenshot = shot != null && File.Exists(shot) ? Picture.Load(shot) : null,
+        };
+    }
+
+    /// <summary>The app as built next to these tests (same configuration); built on demand when missing.</summary>
+    private static string AppDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string configuration = dir.Parent?.Name ?? "Release";
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TopBins.sln"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("Cannot find the repository root from " + AppContext.BaseDirectory);
+        string dll = Path.Combine(dir.FullName, "src", "app", "bin", configuration, "net10.0", "TopBins.dll");
+        if (!File.Exists(dll))
+        {
+            using var build = Process.Start(new ProcessStartInfo("dotnet", $"build src/app -c {configuration} -nologo -v quiet")
+            {
+                WorkingDirectory = dir.FullName,
+                UseShellExecute = false,
+            })!;
+            build.WaitForExit();
+        }
+        Assert.True(File.Exists(dll), "The app is not built: " + dll);
+        return dll;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
