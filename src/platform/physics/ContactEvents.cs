@@ -77,7 +77,7 @@ internal sealed class ContactEvents : INarrowPhaseFilter
         var first = _world.ColliderOf(data.Key.Key1);
         var second = _world.ColliderOf(data.Key.Key2);
         if (first?.Entry == null || second?.Entry == null) return;
-        // A is the collider on the pair's first body, whose side the contact normal points to.
+        // A is the collider on the pair's first body.
         var (a, b) = first.Entry.Body == arbiter.Body1 ? (first, second) : (second, first);
         PhysicsBody bodyA = a.Entry!, bodyB = b.Entry!;
 
@@ -87,7 +87,8 @@ internal sealed class ContactEvents : INarrowPhaseFilter
             Vector3 p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
             Vector3 p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
             point = (p1 + p2) * 0.5f;
-            normal = contact.Normal.ToNumerics();
+            // Jitter2's normal points from the first body toward the second.
+            normal = -contact.Normal.ToNumerics();
         }
         else
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TopBins.Platform.Tests.Physics;
+namespace TopBins.Platform.Tests.PhysicsTests;
 
 /// <summary>Records what the physics tells an object, and where it was at every fixed step.</summary>
 internal sealed class PhysicsProbe : Component

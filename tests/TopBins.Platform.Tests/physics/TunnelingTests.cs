@@ -1,7 +1,7 @@
 using System.Numerics;
-using static TopBins.Platform.Tests.Physics.PhysicsFixture;
+using static TopBins.Platform.Tests.PhysicsTests.PhysicsFixture;
 
-namespace TopBins.Platform.Tests.Physics;
+namespace TopBins.Platform.Tests.PhysicsTests;
 
 [Collection(EngineCollection.Name)]
 public sealed class TunnelingTests
