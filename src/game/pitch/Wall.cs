@@ -18,7 +18,7 @@ public class Wall : Component
     public Transform _poleLeft = null!;
     public Transform _poleRight = null!;
     private bool _isWall;
-    public MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
+    public Renderer[] _renderers = Array.Empty<Renderer>();
 
     public bool IsWall
     {
@@ -101,8 +101,8 @@ public class Wall : Component
         foreach (var renderer in _renderers)
         {
             var materials = renderer.Materials;
-            if (materials.Count < 3) continue;
-            materials[2].Shader = Shader.Find(isFront ? "Diffuse" : "Transparent/Diffuse");
+            if (materials.Length < 3) continue;
+            materials[2].Shader = Shader.Find(isFront ? "Diffuse" : "Transparent/Diffuse") ?? materials[2].Shader;
             float alpha = isFront ? 1f : 0.4f;
             for (int m = 0; m < 3; m++) materials[m].Color = materials[m].Color.WithAlpha(alpha);
         }
@@ -113,7 +113,7 @@ public class Wall : Component
         foreach (var renderer in _renderers)
         {
             var materials = renderer.Materials;
-            if (materials.Count < 3) continue;
+            if (materials.Length < 3) continue;
             materials[2].MainTexture = Resources.Load<Texture>("Uniform/UniformFootball_" + country);
             materials[0].MainTexture = Resources.Load<Texture>("Numbers/number" + EngineRandom.Range(2, 22));
             materials[1].MainTexture = Resources.Load<Texture>("Numbers/number" + EngineRandom.Range(2, 22));
