@@ -199,8 +199,8 @@ public static class PhysicsStepBench
         private sealed class Listener : Component
         {
             public EngineScene Owner = null!;
-            protected override void OnCollisionEnter(Collision collision) => Owner.ContactsReported++;
-            protected override void OnTriggerEnter(ICollider other) => Owner.TriggersReported++;
+            protected internal override void OnCollisionEnter(Collision collision) => Owner.ContactsReported++;
+            protected internal override void OnTriggerEnter(ICollider other) => Owner.TriggersReported++;
         }
     }
 
