@@ -22,7 +22,23 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledNotified;
-    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Enabled, alive and in an active object: the one flag the frame loop tests.</summary>
+    internal bool Runnable;
+
+    private bool _destroyed;
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            RefreshRunnable();
+        }
+    }
+
+    internal void RefreshRunnable() => Runnable = _enabled && !_destroyed && GameObject != null && GameObject.ActiveInHierarchy;
 
     /// <summary>A disabled component gets no frame or physics hooks; its object stays.</summary>
     public bool Enabled
@@ -32,6 +48,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshRunnable();
             Engine.Current?.OnComponentEnabledChanged(this);
         }
     }

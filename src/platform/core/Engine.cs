@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace TopBins.Platform;
@@ -115,28 +116,69 @@ public sealed class Engine : IDisposable
         if (_listsDirty) CompactLists();
     }
 
+    // One loop per hook, with the exception guard outside the loop: the per-component cost is a
+    // flag test and the call, which keeps the loop within reach of calling the methods by hand.
+    // A failing hook is logged and the loop goes on with the next component.
     private static void CallAll(List<Component> list, HookSet hook)
     {
-        // Indexing, not foreach: hooks may add components, which start next frame anyway.
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             try
             {
-                switch (hook)
+                var span = CollectionsMarshal.AsSpan(list)[..count];
+                i = hook switch
                 {
-                    case HookSet.FixedUpdate: c.FixedUpdate(); break;
-                    case HookSet.Update: c.Update(); break;
-                    case HookSet.LateUpdate: c.LateUpdate(); break;
-                }
+                    HookSet.FixedUpdate => RunFixedUpdates(span, i),
+                    HookSet.Update => RunUpdates(span, i),
+                    _ => RunLateUpdates(span, i),
+                };
             }
-            catch (Exception e)
+            catch (HookFailure failure)
             {
-                ReportHookFailure(c, hook.ToString(), e);
+                ReportHookFailure(list[failure.Index], hook.ToString(), failure.InnerException!);
+                i = failure.Index + 1;
             }
         }
+    }
+
+    private sealed class HookFailure(int index, Exception inner) : Exception(null, inner)
+    {
+        public int Index { get; } = index;
+    }
+
+    private static int RunFixedUpdates(Span<Component> span, int from)
+    {
+        int i = from;
+        try
+        {
+            for (; i < span.Length; i++) { var c = span[i]; if (c.Runnable) c.FixedUpdate(); }
+        }
+        catch (Exception e) { throw new HookFailure(i, e); }
+        return i;
+    }
+
+    private static int RunUpdates(Span<Component> span, int from)
+    {
+        int i = from;
+        try
+        {
+            for (; i < span.Length; i++) { var c = span[i]; if (c.Runnable) c.Update(); }
+        }
+        catch (Exception e) { throw new HookFailure(i, e); }
+        return i;
+    }
+
+    private static int RunLateUpdates(Span<Component> span, int from)
+    {
+        int i = from;
+        try
+        {
+            for (; i < span.Length; i++) { var c = span[i]; if (c.Runnable) c.LateUpdate(); }
+        }
+        catch (Exception e) { throw new HookFailure(i, e); }
+        return i;
     }
 
     internal static void ReportHookFailure(Component c, string hook, Exception e)

@@ -58,6 +58,7 @@ public sealed class GameObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            foreach (var c in _components) c.RefreshRunnable();
             Engine.OnActiveChanged(this, now);
         }
         foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
@@ -81,6 +82,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.GameObject = this;
+        component.RefreshRunnable();
         component.Hooks = HookScanner.For(component.GetType());
         _components.Add(component);
         Engine.OnComponentAdded(component);

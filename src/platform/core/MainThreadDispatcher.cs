@@ -16,6 +16,7 @@ public sealed class MainThreadDispatcher
 
     internal void RunPending()
     {
+        if (_queue.IsEmpty) return;
         // Only what was queued before this frame began; work posted meanwhile waits a frame.
         int count = _queue.Count;
         for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)

@@ -1,11 +1,22 @@
+using System.Numerics;
+
 namespace TopBins.Platform;
 
 /// <summary>The interface as a whole: the windowed host asks it to paint after the 3D view.</summary>
 public static class UiSystem
 {
-    /// <summary>Paints every active canvas, in order, above whatever is on screen.</summary>
+    /// <summary>
+    /// Paints every active canvas in sort order, above whatever is on screen: in each, every
+    /// element depth-first in hierarchy order (children over parents). Does nothing before the
+    /// first canvas exists.
+    /// </summary>
     public static void Paint(ICanvasPainter painter)
     {
-        _ = painter;
+        ArgumentNullException.ThrowIfNull(painter);
+        Engine.Current?.GetModule<UiModule>()?.Paint(painter);
     }
+
+    /// <summary>The topmost graphic that takes presses under a screen point (pixels from the bottom-left), or null.</summary>
+    public static Graphic? Raycast(Vector2 screenPoint) =>
+        Engine.Current?.GetModule<UiModule>()?.Raycast(screenPoint);
 }

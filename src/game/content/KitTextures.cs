@@ -1,0 +1,130 @@
+using TopBins.Platform;
+
+namespace TopBins.Game.Content;
+
+/// <summary>
+/// Draws the kit and shirt-number textures and registers them under the paths the game asks for:
+/// "Uniform/UniformFootball_" + country name and "Numbers/number2" to "Numbers/number21".
+/// </summary>
+public static class KitTextures
+{
+    public const string UniformPrefix = "Uniform/UniformFootball_";
+    public const string NumberPrefix = "Numbers/number";
+    public const int FirstNumber = 2;
+    public const int LastNumber = 21;
+
+    private const int KitSize = 64;
+    private const int NumberSize = 40;
+
+    public static void RegisterAll()
+    {
+        foreach (Country country in Enum.GetValues<Country>())
+        {
+            if (country == Country.None) continue;
+            string path = UniformPrefix + country;
+            Resources.Register(path, DrawKit(path, KitDesign.For(country)));
+        }
+        for (int n = FirstNumber; n <= LastNumber; n++)
+        {
+            string path = NumberPrefix + n;
+            Resources.Register(path, DrawNumber(path, n));
+        }
+    }
+
+    /// <summary>
+    /// The kit is laid out for the figures' box-mapped bodies: the top three quarters are the shirt
+    /// with its pattern and a trim at the collar and the hem; the bottom quarter is split into
+    /// shorts (left) and socks (right).
+    /// </summary>
+    public static Texture DrawKit(string name, KitDesign kit)
+    {
+        var texture = new Texture(name, KitSize, KitSize);
+        int shirtRows = KitSize * 3 / 4;
+        for (int y = 0; y < KitSize; y++)
+        {
+            for (int x = 0; x < KitSize; x++)
+            {
+                Color c;
+                if (y >= shirtRows) c = x < KitSize / 2 ? kit.Shorts : kit.Socks;
+                else if (y < 3 || y >= shirtRows - 2) c = kit.Trim;
+                else c = ShirtPixel(kit, x, y);
+                texture.SetPixel(x, y, Shade(c, x, y));
+            }
+        }
+        return texture;
+    }
+
+    private static Color ShirtPixel(KitDesign kit, int x, int y) => kit.Pattern switch
+    {
+        KitPattern.VerticalStripes => (x / 8) % 2 == 1 ? kit.Trim : kit.Shirt,
+        KitPattern.Hoops => (y / 6) % 2 == 1 ? kit.Trim : kit.Shirt,
+        KitPattern.Sash => Math.Abs(x - y) < 6 ? kit.Trim : kit.Shirt,
+        KitPattern.Checks => ((x / 8) + (y / 8)) % 2 == 1 ? kit.Trim : kit.Shirt,
+        KitPattern.Chevron => Math.Abs(y - 16 - Math.Abs(x - 32) / 2) < 4 ? kit.Trim : kit.Shirt,
+        _ => x < 3 || x >= KitSize - 3 ? kit.Trim : kit.Shirt,
+    };
+
+    // A faint weave so flat colours read as cloth under the light.
+    private static Color Shade(Color c, int x, int y)
+    {
+        float f = ((x + y) & 1) == 0 ? 1f : 0.96f;
+        return new Color(c.R * f, c.G * f, c.B * f, c.A);
+    }
+
+    /// <summary>A white shirt number with a dark outline on a clear background.</summary>
+    public static Texture DrawNumber(string name, int number)
+    {
+        var texture = new Texture(name, NumberSize, NumberSize);
+        string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        const int scale = 3; // 5x7 glyphs drawn at 15x21 pixels
+        int glyphWidth = 5 * scale, spacing = scale;
+        int width = text.Length * glyphWidth + (text.Length - 1) * spacing;
+        int left = (NumberSize - width) / 2, top = (NumberSize - 7 * scale) / 2;
+        var ink = new bool[NumberSize, NumberSize];
+        for (int i = 0; i < text.Length; i++)
+        {
+            string[] glyph = Digits[text[i] - '0'];
+            for (int gy = 0; gy < 7; gy++)
+                for (int gx = 0; gx < 5; gx++)
+                {
+                    if (glyph[gy][gx] != '#') continue;
+                    for (int sy = 0; sy < scale; sy++)
+                        for (int sx = 0; sx < scale; sx++)
+                            ink[left + i * (glyphWidth + spacing) + gx * scale + sx, top + gy * scale + sy] = true;
+                }
+        }
+        for (int y = 0; y < NumberSize; y++)
+            for (int x = 0; x < NumberSize; x++)
+            {
+                if (ink[x, y]) texture.SetPixel(x, y, Color.White);
+                else if (NearInk(ink, x, y)) texture.SetPixel(x, y, new Color(0.08f, 0.08f, 0.1f));
+                else texture.SetPixel(x, y, Color.Clear);
+            }
+        return texture;
+    }
+
+    private static bool NearInk(bool[,] ink, int x, int y)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < NumberSize && ny < NumberSize && ink[nx, ny]) return true;
+            }
+        return false;
+    }
+
+    private static readonly string[][] Digits =
+    {
+        new[] { ".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###." },
+        new[] { "..#..", ".##..", "..#..", "..#..", "..#..", "..#..", ".###." },
+        new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
+        new[] { ".###.", "#...#", "....#", "..##.", "....#", "#...#", ".###." },
+        new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
+        new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
+        new[] { "..##.", ".#...", "#....", "####.", "#...#", "#...#", ".###." },
+        new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
+        new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
+        new[] { ".###.", "#...#", "#...#", ".####", "....#", "...#.", ".##.." },
+    };
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+
+namespace TopBins.Platform.Tests.Core;
+
+[Collection(EngineCollection.Name)]
+public sealed class FrameLoopTests
+{
+    private sealed class Sequencer : Component
+    {
+        public List<string> Journal = null!;
+
+        protected internal override void Start() => StartCoroutine(Run());
+
+        private IEnumerator Run()
+        {
+            Journal.Add("seq.begin");
+            yield return null;
+            Journal.Add("seq.nextFrame");
+            yield return WaitForEndOfFrame.Instance;
+            Journal.Add("seq.endOfFrame");
+        }
+    }
+
+    [Fact]
+    public void HooksRunInTheEngineOrderWithinAFrameAndAcrossALifetime()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var journal = new List<string>();
+        host.Engine.AddModule(new RecordingModule(journal));
+        GameObject obj = null!;
+        host.Build(() =>
+        {
+            obj = new GameObject("a");
+            obj.AddComponent<HookRecorder>().Journal = journal;
+            obj.AddComponent<Sequencer>().Journal = journal;
+            journal.Add("built");
+        });
+        // Creation hooks wait for the builder to finish, so the scene's values are in place first.
+        Assert.Equal(new[] { "built", "r.Awake", "r.OnEnable" }, journal);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "module.FrameStart", "r.Start", "seq.begin",
+            "r.FixedUpdate", "module.FixedStep",
+            "r.Update", "module.AfterUpdate", "r.LateUpdate", "module.Draw",
+        }, journal);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "module.FrameStart", "r.FixedUpdate", "module.FixedStep",
+            "r.Update", "seq.nextFrame", "module.AfterUpdate", "r.LateUpdate", "module.Draw", "seq.endOfFrame",
+        }, journal);
+
+        journal.Clear();
+        GameObject.Destroy(obj);
+        journal.Add("requested");
+        host.Step();
+        // A requested destroy happens at the end of the frame, after drawing.
+        Assert.Equal("module.Draw", journal[^3]);
+        Assert.Equal(new[] { "r.OnDisable", "r.OnDestroy" }, journal[^2..]);
+        Assert.True(obj.IsDestroyed);
+
+        journal.Clear();
+        host.Step();
+        Assert.DoesNotContain(journal, j => j.StartsWith("r."));
+    }
+
+    [Theory]
+    // frame time, fixed step, maximum step, expected physics steps over 10 frames
+    [InlineData(0.02f, 0.02f, 0.33f, 10)]
+    [InlineData(0.016f, 0.008f, 0.2f, 20)]
+    [InlineData(0.5f, 0.008f, 0.2f, 250)] // each frame's catch-up is clamped to 0.2 s: 25 steps
+    [InlineData(0.005f, 0.01f, 0.33f, 5)]
+    public void PhysicsStepsComeFromTheClampedAccumulator(float frame, float step, float max, int expected)
+    {
+        using var host = new HeadlessHost(frameTime: frame);
+        Time.FixedDeltaTime = step;
+        Time.MaximumDeltaTime = max;
+        var counter = host.Build(() => new GameObject("c").AddComponent<FixedCounter>());
+        host.StepFrames(10);
+        Assert.Equal(expected, counter.Steps);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Steps;
+        public float SeenDelta;
+
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            SeenDelta = Time.DeltaTime;
+        }
+    }
+
+    [Fact]
+    public void InactiveObjectsGetNoHooksUntilFirstActivatedThenAreCreated()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        GameObject parent = null!;
+        host.Build(() =>
+        {
+            parent = new GameObject("parent");
+            parent.SetActive(false);
+            var child = new GameObject("child", parent.Transform);
+            child.AddComponent<HookRecorder>().Journal = journal;
+        });
+        host.StepFrames(3);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+        host.Step();
+        Assert.Contains("r.Start", journal);
+        Assert.Contains("r.Update", journal);
+
+        journal.Clear();
+        parent.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable" }, journal);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsFrameHooksButKeepsItsObject()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var recorder = host.Build(() => new GameObject("x").AddComponent<HookRecorder>());
+        recorder.Journal = journal;
+        host.Step();
+        journal.Clear();
+        recorder.Enabled = false;
+        host.StepFrames(2);
+        Assert.Equal(new[] { "r.OnDisable" }, journal);
+        Assert.False(recorder.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedAndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        var after = host.Build(() =>
+        {
+            new GameObject("bad").AddComponent<Thrower>();
+            return new GameObject("good").AddComponent<FixedCounter>();
+        });
+        host.StepFrames(3);
+        Assert.True(after.Steps > 0);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Thrower.Update"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
