@@ -95,11 +95,11 @@ public static class ContentTextures
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                // Distance to the nearest cord in texels; cords are about 5 texels wide with soft edges.
+                // Distance to the nearest cord in texels; cords are about 3 texels wide with soft edges.
                 float dx = MathF.Abs((x % cell) + 0.5f - cell * 0.5f);
                 float dy = MathF.Abs((y % cell) + 0.5f - cell * 0.5f);
                 float d = cell * 0.5f - MathF.Max(dx, dy);
-                float a = MathUtil.Clamp01(3.5f - d) * 0.95f;
+                float a = MathUtil.Clamp01(2.2f - d) * 0.9f;
                 Put(px, (y * size + x) * 4, 1f, 1f, 1f, a);
             }
         return t;

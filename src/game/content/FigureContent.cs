@@ -302,7 +302,7 @@ public static class FigureContent
     {
         var b = new ShapeBuilder();
         float end = longSleeve ? -UpperArmLength : -0.15f;
-        b.Capsule(new Vector3(0, 0.01f, 0), new Vector3(0, end, 0), 0.057f, Segments, ShirtTexel);
+        b.Capsule(new Vector3(0, -0.02f, 0), new Vector3(0, end, 0), 0.057f, Segments, ShirtTexel);
         return b.Finish("Sleeve");
     }
 
