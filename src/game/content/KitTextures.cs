@@ -16,20 +16,51 @@ public static class KitTextures
     private const int KitSize = 64;
     private const int NumberSize = 40;
 
+    /// <summary>The goalkeeper's own kit, worn until the game dresses the keeper in a country's.</summary>
+    public const string GoalkeeperKitPath = "Uniform/UniformGoalkeeper";
+
+    public static readonly KitDesign GoalkeeperDesign = new(
+        Color.FromBytes(0x2E, 0xCC, 0x40), Color.FromBytes(0x11, 0x11, 0x11), KitPattern.Plain,
+        Color.FromBytes(0x11, 0x11, 0x11), Color.FromBytes(0x2E, 0xCC, 0x40));
+
+    // Drawn once per process and shared: the textures are plain data.
+    private static readonly Dictionary<Country, Texture> Kits = new();
+    private static readonly Dictionary<int, Texture> Numbers = new();
+    private static readonly Lazy<Texture> KeeperKit = new(() => DrawKit(GoalkeeperKitPath, GoalkeeperDesign));
+
     public static void RegisterAll()
     {
         foreach (Country country in Enum.GetValues<Country>())
         {
             if (country == Country.None) continue;
-            string path = UniformPrefix + country;
-            Resources.Register(path, DrawKit(path, KitDesign.For(country)));
+            Resources.Register(UniformPrefix + country, Kit(country));
         }
-        for (int n = FirstNumber; n <= LastNumber; n++)
+        for (int n = FirstNumber; n <= LastNumber; n++) Resources.Register(NumberPrefix + n, Number(n));
+        Resources.Register(GoalkeeperKitPath, GoalkeeperKit);
+    }
+
+    /// <summary>The kit texture of a country (None gives a neutral grey kit).</summary>
+    public static Texture Kit(Country country)
+    {
+        lock (Kits)
         {
-            string path = NumberPrefix + n;
-            Resources.Register(path, DrawNumber(path, n));
+            if (!Kits.TryGetValue(country, out var t)) Kits[country] = t = DrawKit(UniformPrefix + country, KitDesign.For(country));
+            return t;
         }
     }
+
+    /// <summary>The shirt-number texture of n (any non-negative number; the game uses 2 to 21).</summary>
+    public static Texture Number(int n)
+    {
+        n = Math.Clamp(n, 0, 99); // two digits fit a shirt
+        lock (Numbers)
+        {
+            if (!Numbers.TryGetValue(n, out var t)) Numbers[n] = t = DrawNumber(NumberPrefix + n, n);
+            return t;
+        }
+    }
+
+    public static Texture GoalkeeperKit => KeeperKit.Value;
 
     /// <summary>
     /// The kit is laid out for the figures' box-mapped bodies: the top three quarters are the shirt
