@@ -1,17 +1,24 @@
+using TopBins.Game.Scenes;
 using TopBins.Platform;
 
 namespace TopBins;
 
 public static class Program
 {
+    /// <summary>Opens another registered scene than the game's first, e.g. "Demo" for the window check.</summary>
+    public const string SceneVariable = "TOPBINS_SCENE";
+
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
         using var host = new WindowedHost(WindowedHostOptions.FromEnvironment());
         if (!host.IsOpen) return 1;
-        // The demonstration scene stands in until the game's scenes are registered here.
+        GameScenes.RegisterAll();
         DemoScene.Register();
-        host.LoadScene(DemoScene.Name);
+        string scene = Environment.GetEnvironmentVariable(SceneVariable) is { Length: > 0 } asked && SceneManager.IsRegistered(asked)
+            ? asked
+            : GameScenes.First;
+        host.LoadScene(scene);
         return host.Run();
     }
 }

@@ -8,8 +8,8 @@ public class KickerPlacement : Component
 {
     public Transform? ball;
     public Transform? ballParent;
-    public float behind = 1.1f;
-    public float aside = -0.45f;
+    public float behind = 0.7f;
+    public float aside = -1.0f;
 
     protected override void Start()
     {

@@ -37,7 +37,7 @@ internal static class GameHud
         var bar = Ui.Box("BarraPuntuacion", root, TopLeft, new Vector2(260, -62), new Vector2(470, 96));
         Ui.Fill(Ui.Stretch("Fondo", bar.Transform), Ui.Panel);
         var sliderObject = Ui.Group("SliderPuntos", bar.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(22, 16), new Vector2(-22, 36));
-        Ui.Fill(sliderObject, new Color(0.18f, 0.22f, 0.3f));
+        Ui.Fill(sliderObject, new Color(0.32f, 0.38f, 0.5f));
         var fill = Ui.Stretch("Fill", sliderObject.Transform);
         Ui.Fill(fill, Ui.Accent);
         var slider = sliderObject.AddComponent<Slider>();

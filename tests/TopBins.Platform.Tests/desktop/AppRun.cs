@@ -37,6 +37,8 @@ internal sealed class AppRun
         start.WorkingDirectory = folder;
         foreach (var (key, value) in environment) start.Environment[key] = value;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        // The window checks look at the demonstration scene unless a test asks for another.
+        if (!environment.ContainsKey("TOPBINS_SCENE")) start.Environment["TOPBINS_SCENE"] = "Demo";
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
