@@ -23,7 +23,10 @@ public static class FigureAnimations
     public static Animator AddAnimator(GameObject figure, AnimatorController controller)
     {
         var animator = figure.AddComponent<Animator>();
-        animator.Rig = Rig.Build(figure.Transform, Bones.Where(b => figure.Transform.FindDeep(b) != null).Select(b => PathOf(figure.Transform, b)));
+        var rig = Rig.Build(figure.Transform, Bones.Where(b => figure.Transform.FindDeep(b) != null).Select(b => PathOf(figure.Transform, b)));
+        // The clips' root offset moves the hips: dives, jumps and the ready crouch.
+        if (figure.Transform.FindDeep("Hips") != null) rig.RootBone = PathOf(figure.Transform, "Hips");
+        animator.Rig = rig;
         animator.Controller = controller;
         return animator;
     }
@@ -67,8 +70,9 @@ public static class FigureAnimations
     private static AnimationClip Kick()
     {
         var clip = new AnimationClip("Kick", 0.9f);
-        clip.SetRotationKeys("UpperLeg.R", (0f, new Vector3(12, 0, 0)), (0.12f, new Vector3(45, 0, 0)), (0.3f, new Vector3(-75, 0, 0)), (0.5f, new Vector3(-60, 0, 0)), (0.9f, new Vector3(0, 0, 0)));
-        clip.SetRotationKeys("LowerLeg.R", (0f, new Vector3(16, 0, 0)), (0.12f, new Vector3(80, 0, 0)), (0.3f, new Vector3(5, 0, 0)), (0.9f, new Vector3(0, 0, 0)));
+        // The ball is already away when this starts: the swing goes straight into the follow-through.
+        clip.SetRotationKeys("UpperLeg.R", (0f, new Vector3(30, 0, 0)), (0.15f, new Vector3(-80, 0, 0)), (0.45f, new Vector3(-55, 0, 0)), (0.9f, new Vector3(0, 0, 0)));
+        clip.SetRotationKeys("LowerLeg.R", (0f, new Vector3(70, 0, 0)), (0.15f, new Vector3(5, 0, 0)), (0.9f, new Vector3(0, 0, 0)));
         clip.SetRotationKeys("UpperLeg.L", (0f, new Vector3(0, 0, 0)), (0.3f, new Vector3(10, 0, 0)), (0.9f, new Vector3(0, 0, 0)));
         clip.SetRotationKeys("Spine", (0f, new Vector3(6, 0, 0)), (0.3f, new Vector3(-12, 0, 0)), (0.9f, new Vector3(4, 0, 0)));
         clip.SetRotationKeys("UpperArm.L", (0f, new Vector3(0, 0, -12)), (0.3f, new Vector3(-30, 0, -60)), (0.9f, new Vector3(0, 0, -12)));
