@@ -1,0 +1,155 @@
+using System.Numerics;
+using TopBins.Game.Content;
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Scenes;
+
+[Collection(EngineCollection.Name)]
+public sealed class GameSceneTests
+{
+    [Fact]
+    public void TheSceneHoldsWhatTheGameLooksFor()
+    {
+        using var game = new GameSceneFixture();
+        foreach (var name in new[] { "pole_left", "pole_right", "pole_top" })
+        {
+            var pole = GameObject.Find(name);
+            Assert.NotNull(pole);
+            Assert.Equal("Obstacle", pole!.Tag);
+            Assert.NotNull(pole.GetComponent<Collider>());
+        }
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Net"));
+        Assert.NotNull(GameObject.Find("Ball_parent_AI"));
+        Assert.Same(game.Shooter, ShootAI.shareAI);
+        Assert.Equal(GameObject.Find("Ball_parent_AI")!.Transform, game.Ball.Transform.Parent);
+        Assert.NotNull(GameObject.FindWithTag("Player"));
+        Assert.Equal(6, Wall.share!._bodiesEditor.Count + Wall.share._bodies.Count);
+        Assert.All(new[] { "CenterNormal", "CenterCritical" }, t => Assert.NotNull(Resources.Load<Template>(t)));
+        Assert.All(ObstacleLayouts.AllTemplateNames, t => Assert.NotNull(Resources.Load<Template>(t)));
+        Assert.Equal(0.008f, Time.FixedDeltaTime);
+        // The first turn is set: the ball rests at its spot and the camera frames it from behind.
+        Vector3 ball = game.Ball.Transform.Position;
+        Assert.InRange(ball.Z, -30.01f, -11.99f);
+        Assert.True(CameraManager.share!._cameraMain.Transform.Position.Z < ball.Z);
+    }
+
+    [Fact]
+    public void ASwipeKicksTowardTheGroundPointUnderThePointerAndEndsInOneVerdict()
+    {
+        using var game = new GameSceneFixture();
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        game.Kick(new Vector3(2.5f, 0f, 0f), 3f);
+        Assert.True(game.Shooter.IsShoot);
+        Vector3 v = game.Ball.Velocity;
+        // The direction on the ground points at the aim: (2.5, 20) from the ball.
+        Assert.Equal(2.5f / 20f, v.X / v.Z, 1);
+        Assert.True(game.WaitForVerdict());
+        game.Host.RunFor(3f);
+        Assert.Single(game.Verdicts);
+    }
+
+    [Fact]
+    public void AGoalInATopCornerScores100AndLightsThatCornerForTwoSeconds()
+    {
+        using var game = new GameSceneFixture();
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        game.Kick(new Vector3(3.2f, 0f, 0f), game.LiftFor(2.15f));
+        Assert.True(game.WaitForVerdict());
+        Assert.Equal((true, Area.CornerRight), game.Verdicts[0]);
+        Assert.Equal(100, GoalDetermine.share!.points);
+        Assert.NotNull(GameObject.Find("CenterCritical"));
+        var highlight = GoalDetermine.share._effectCornerRight!;
+        Assert.True(highlight.Enabled);
+        game.Host.RunFor(1.9f);
+        Assert.True(highlight.Enabled);
+        game.Host.RunFor(0.3f);
+        Assert.False(highlight.Enabled);
+        Assert.Null(GameObject.Find("CenterCritical"));
+    }
+
+    [Fact]
+    public void AWideBallEndsAsAMissAboutASecondAfterItPassesTheLine()
+    {
+        using var game = new GameSceneFixture();
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        game.Kick(new Vector3(-9f, 0f, 0f), 1.5f);
+        float crossed = -1f;
+        game.Host.StepUntil(() =>
+        {
+            if (crossed < 0f && game.Ball.Transform.Position.Z >= 0f) crossed = Time.SinceStart;
+            return game.Verdicts.Count > 0;
+        }, 600);
+        Assert.Equal((false, Area.None), game.Verdicts.Single());
+        Assert.InRange(Time.SinceStart - crossed, 0.95f, 1.2f);
+    }
+
+    [Fact]
+    public void TheNextTurnComesOneAndAHalfSecondsAfterTheVerdictAndTheCameraFramesIt()
+    {
+        using var game = new GameSceneFixture();
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        game.Kick(new Vector3(-9f, 0f, 0f), 1.5f);
+        Assert.True(game.WaitForVerdict());
+        float verdictAt = Time.SinceStart;
+        bool newTurn = false;
+        Shoot.EventDidPrepareNewTurn += () => newTurn = true;
+        game.Host.StepUntil(() => newTurn, 300);
+        Assert.InRange(Time.SinceStart - verdictAt, 1.49f, 1.55f);
+        Vector3 ball = game.Ball.Transform.Position;
+        Vector3 cam = CameraManager.share!._cameraMain.Transform.Position;
+        // 10 m behind the ball on the line from the goal through it, at eye height.
+        Assert.Equal(10f, Vector2.Distance(new Vector2(ball.X, ball.Z), new Vector2(cam.X, cam.Z)), 2);
+        Assert.Equal(1.7f, cam.Y, 3);
+        Assert.False(game.Shooter.IsShoot);
+    }
+
+    [Fact]
+    public void TheSameScriptedSwipeGivesTheSameBallPath()
+    {
+        string Run()
+        {
+            using var game = new GameSceneFixture(seed: 99);
+            game.Host.Script.Press(new Vector2(600, 60)).DragTo(new Vector2(700, 330), 6).DragTo(new Vector2(820, 420), 10).Release();
+            var hash = new HashCode();
+            for (int i = 0; i < 240; i++)
+            {
+                game.Host.Step();
+                Vector3 p = game.Ball.Transform.Position;
+                hash.Add(BitConverter.SingleToInt32Bits(p.X));
+                hash.Add(BitConverter.SingleToInt32Bits(p.Y));
+                hash.Add(BitConverter.SingleToInt32Bits(p.Z));
+            }
+            Assert.True(game.Shooter.IsShoot || game.Verdicts.Count > 0, "the swipe kicked");
+            return hash.ToHashCode().ToString();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(21, 4)]
+    [InlineData(33, 0)]
+    [InlineData(50, 4)]
+    public void EachLevelBuildsItsOwnObstacles(int nivel, int defenders)
+    {
+        using var game = new GameSceneFixture(nivel);
+        var pivot = GameObject.Find("Ball_parent_AI")!.Transform;
+        int barrierDefenders = pivot.GameObject.GetComponentsInChildren<Animator>().Length;
+        Assert.Equal(defenders, barrierDefenders);
+        var sheet = GameObject.Find("Lonas");
+        var layout = ObstacleLayouts.For(nivel);
+        Assert.Equal(layout.HasSheet, sheet != null);
+        if (sheet != null)
+            for (int k = 0; k < 8; k++)
+            {
+                bool closed = layout.LonaSlots.Contains(k);
+                Assert.Equal(closed, sheet.Transform.GetChild(0).GetChild(k).GameObject.ActiveSelf);
+                Assert.Equal(!closed, sheet.Transform.GetChild(1).GetChild(k).GameObject.ActiveSelf);
+            }
+        Assert.Equal(layout.GoalObstacle != null, layout.GoalObstacle != null && GameObject.Find(layout.GoalObstacle) != null);
+    }
+}
