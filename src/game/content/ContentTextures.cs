@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TopBins.Platform;
 
 namespace TopBins.Game.Content;
@@ -41,8 +42,9 @@ public static class ContentTextures
     /// <summary>A yellow-to-red star burst on clear: the hit marker of a scoring area.</summary>
     public static Texture Star => StarTexture.Value;
 
-    // ---- drawing ----
+    // ---- drawing: each call draws a fresh texture; the properties above keep the shared one ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Put(byte[] px, int i, float r, float g, float b, float a = 1f)
     {
         px[i] = ToByte(r);
@@ -51,9 +53,11 @@ public static class ContentTextures
         px[i + 3] = ToByte(a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v) => (byte)(MathUtil.Clamp01(v) * 255f + 0.5f);
 
     /// <summary>A repeatable hash noise in [0, 1): the same picture every run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -65,7 +69,8 @@ public static class ContentTextures
         }
     }
 
-    private static Texture DrawGrass()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawGrass()
     {
         const int w = 128, h = 256;
         var t = new Texture("Pitch/Grass", w, h);
@@ -87,7 +92,8 @@ public static class ContentTextures
         return t;
     }
 
-    private static Texture DrawNet()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawNet()
     {
         const int size = 64, cell = 32;
         var t = new Texture("Goal/Net", size, size);
@@ -136,44 +142,59 @@ public static class ContentTextures
         return list.Select(Vector3.Normalize).ToArray();
     }
 
-    private static Texture DrawBall()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawBall()
     {
         const int w = 256, h = 128;
         var t = new Texture("Ball/Panels", w, h);
         var px = t.Pixels;
         var pent = PentagonCentres();
         var hex = HexagonCentres();
+        var cosPhi = new float[w];
+        var sinPhi = new float[w];
+        for (int x = 0; x < w; x++)
+        {
+            float phi = MathF.Tau * (x + 0.5f) / w;
+            cosPhi[x] = MathF.Cos(phi);
+            sinPhi[x] = MathF.Sin(phi);
+        }
         // A ray from the centre meets the panel whose plane is nearest along it; pentagon faces
         // sit a little further out than hexagon faces (2.328 against 2.268 edge lengths).
         const float pentDistance = 2.3277f, hexDistance = 2.2676f;
         for (int y = 0; y < h; y++)
         {
             float theta = MathF.PI * (y + 0.5f) / h;
+            float sinTheta = MathF.Sin(theta), cosTheta = MathF.Cos(theta);
             for (int x = 0; x < w; x++)
             {
                 // Same mapping as the sphere mesh: u is the longitude from +x toward +z, v = 1 at the top.
-                float phi = MathF.Tau * (x + 0.5f) / w;
-                Vector3 p = new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                Vector3 p = new(sinTheta * cosPhi[x], cosTheta, sinTheta * sinPhi[x]);
+                // The nearest and the next panel along the ray; where they nearly tie runs a seam.
                 float best = float.MinValue, second = float.MinValue;
                 bool bestIsPent = false;
-                foreach (var n in pent) Score(Vector3.Dot(n, p) / pentDistance, true);
-                foreach (var n in hex) Score(Vector3.Dot(n, p) / hexDistance, false);
+                for (int k = 0; k < pent.Length; k++)
+                {
+                    float sc = Vector3.Dot(pent[k], p) * (1f / pentDistance);
+                    if (sc > best) { second = best; best = sc; bestIsPent = true; }
+                    else if (sc > second) second = sc;
+                }
+                for (int k = 0; k < hex.Length; k++)
+                {
+                    float sc = Vector3.Dot(hex[k], p) * (1f / hexDistance);
+                    if (sc > best) { second = best; best = sc; bestIsPent = false; }
+                    else if (sc > second) second = sc;
+                }
                 float seam = (best - second) * 60f;
                 float shade = bestIsPent ? 0.1f : 0.96f;
                 if (seam < 1f) shade = MathUtil.LerpUnclamped(bestIsPent ? 0.05f : 0.55f, shade, seam);
                 Put(px, (y * w + x) * 4, shade, shade, shade * (bestIsPent ? 1.1f : 1f));
-
-                void Score(float s, bool isPent)
-                {
-                    if (s > best) { second = best; best = s; bestIsPent = isPent; }
-                    else if (s > second) second = s;
-                }
             }
         }
         return t;
     }
 
-    private static Texture DrawCrowd()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawCrowd()
     {
         // 128 x 64 texels cover four rows of seats (one row per 16 texels) of 8 m: a spectator every 0.5 m.
         const int w = 128, h = 64, rowH = 16, seatW = 8;
@@ -219,7 +240,8 @@ public static class ContentTextures
         (new(0.1f, 0.5f, 0.25f), new(1f, 1f, 1f), "CORNER"),
     };
 
-    private static Texture DrawBoards()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawBoards()
     {
         const int w = 256, band = 32;
         int h = band * BoardDesigns;
@@ -246,7 +268,8 @@ public static class ContentTextures
         return t;
     }
 
-    private static Texture DrawRing()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawRing()
     {
         const int size = 64;
         var t = new Texture("Markers/Ring", size, size);
@@ -264,7 +287,8 @@ public static class ContentTextures
         return t;
     }
 
-    private static Texture DrawStar()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture DrawStar()
     {
         const int size = 128, rays = 12;
         var t = new Texture("Markers/Star", size, size);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TopBins.Platform;
 
 namespace TopBins.Game.Content;
@@ -67,32 +68,52 @@ public static class KitTextures
     /// with its pattern and a trim at the collar and the hem; the bottom quarter is split into
     /// shorts (left) and socks (right).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture DrawKit(string name, KitDesign kit)
     {
         var texture = new Texture(name, KitSize, KitSize);
+        var px = texture.Pixels;
+        // Each colour plain and woven (see Shade), as bytes: drawing many kits at start-up stays cheap.
+        Color[] parts = { kit.Shirt, kit.Trim, kit.Shorts, kit.Socks };
+        var palette = new byte[parts.Length * 2, 4];
+        for (int i = 0; i < parts.Length; i++)
+            for (int woven = 0; woven < 2; woven++)
+            {
+                Color c = Shade(parts[i], woven, 0);
+                palette[i * 2 + woven, 0] = c.R8;
+                palette[i * 2 + woven, 1] = c.G8;
+                palette[i * 2 + woven, 2] = c.B8;
+                palette[i * 2 + woven, 3] = c.A8;
+            }
         int shirtRows = KitSize * 3 / 4;
         for (int y = 0; y < KitSize; y++)
         {
             for (int x = 0; x < KitSize; x++)
             {
-                Color c;
-                if (y >= shirtRows) c = x < KitSize / 2 ? kit.Shorts : kit.Socks;
-                else if (y < 3 || y >= shirtRows - 2) c = kit.Trim;
-                else c = ShirtPixel(kit, x, y);
-                texture.SetPixel(x, y, Shade(c, x, y));
+                int part;
+                if (y >= shirtRows) part = x < KitSize / 2 ? 2 : 3;
+                else if (y < 3 || y >= shirtRows - 2) part = 1;
+                else part = IsTrim(kit.Pattern, x, y) ? 1 : 0;
+                int entry = part * 2 + ((x + y) & 1);
+                int o = (y * KitSize + x) * 4;
+                px[o] = palette[entry, 0];
+                px[o + 1] = palette[entry, 1];
+                px[o + 2] = palette[entry, 2];
+                px[o + 3] = palette[entry, 3];
             }
         }
         return texture;
     }
 
-    private static Color ShirtPixel(KitDesign kit, int x, int y) => kit.Pattern switch
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsTrim(KitPattern pattern, int x, int y) => pattern switch
     {
-        KitPattern.VerticalStripes => (x / 8) % 2 == 1 ? kit.Trim : kit.Shirt,
-        KitPattern.Hoops => (y / 6) % 2 == 1 ? kit.Trim : kit.Shirt,
-        KitPattern.Sash => Math.Abs(x - y) < 6 ? kit.Trim : kit.Shirt,
-        KitPattern.Checks => ((x / 8) + (y / 8)) % 2 == 1 ? kit.Trim : kit.Shirt,
-        KitPattern.Chevron => Math.Abs(y - 16 - Math.Abs(x - 32) / 2) < 4 ? kit.Trim : kit.Shirt,
-        _ => x < 3 || x >= KitSize - 3 ? kit.Trim : kit.Shirt,
+        KitPattern.VerticalStripes => (x / 8) % 2 == 1,
+        KitPattern.Hoops => (y / 6) % 2 == 1,
+        KitPattern.Sash => Math.Abs(x - y) < 6,
+        KitPattern.Checks => ((x / 8) + (y / 8)) % 2 == 1,
+        KitPattern.Chevron => Math.Abs(y - 16 - Math.Abs(x - 32) / 2) < 4,
+        _ => x < 3 || x >= KitSize - 3,
     };
 
     // A faint weave so flat colours read as cloth under the light.
@@ -103,6 +124,7 @@ public static class KitTextures
     }
 
     /// <summary>A white shirt number with a dark outline on a clear background.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture DrawNumber(string name, int number)
     {
         var texture = new Texture(name, NumberSize, NumberSize);
@@ -124,16 +146,20 @@ public static class KitTextures
                             ink[left + i * (glyphWidth + spacing) + gx * scale + sx, top + gy * scale + sy] = true;
                 }
         }
+        var px = texture.Pixels;
+        byte outline = new Color(0.08f, 0.08f, 0.1f).R8, outlineBlue = new Color(0.08f, 0.08f, 0.1f).B8;
         for (int y = 0; y < NumberSize; y++)
             for (int x = 0; x < NumberSize; x++)
             {
-                if (ink[x, y]) texture.SetPixel(x, y, Color.White);
-                else if (NearInk(ink, x, y)) texture.SetPixel(x, y, new Color(0.08f, 0.08f, 0.1f));
-                else texture.SetPixel(x, y, Color.Clear);
+                int o = (y * NumberSize + x) * 4;
+                if (ink[x, y]) { px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255; }
+                else if (NearInk(ink, x, y)) { px[o] = px[o + 1] = outline; px[o + 2] = outlineBlue; px[o + 3] = 255; }
+                // Anything else stays clear: a new texture is all zeros.
             }
         return texture;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool NearInk(bool[,] ink, int x, int y)
     {
         for (int dy = -1; dy <= 1; dy++)
