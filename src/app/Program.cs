@@ -18,6 +18,7 @@ public static class Program
         string scene = Environment.GetEnvironmentVariable(SceneVariable) is { Length: > 0 } asked && SceneManager.IsRegistered(asked)
             ? asked
             : GameScenes.First;
+        GameTrace.StartIfAsked();
         host.LoadScene(scene);
         return host.Run();
     }

@@ -19,6 +19,7 @@ public sealed class WindowedHost : IDisposable
         Options = options ?? WindowedHostOptions.FromEnvironment();
         _window = RaylibWindow.Open(Options.Title, Options.Width, Options.Height, Options.VSync, Options.Antialiasing);
         Engine = new Engine();
+        if (Options.EffectiveSeed is int seed) EngineRandom.Seed(seed);
         if (_window == null) return;
         Screen.SetSize(_window.Width, _window.Height);
         Renderer = Engine.AddModule(new SceneRenderer());

@@ -13,6 +13,11 @@ public sealed record WindowedHostOptions
     public const string ScreenshotFrameVariable = "TOPBINS_SCREENSHOT_FRAME";
     public const string ScriptVariable = "TOPBINS_SCRIPT";
     public const string VsyncVariable = "TOPBINS_VSYNC";
+    public const string SeedVariable = "TOPBINS_SEED";
+    public const string MaxFramesVariable = "TOPBINS_FRAMES";
+
+    /// <summary>The seed scripted and screenshot runs use unless one is given, so they replay exactly.</summary>
+    public const int ScriptedSeed = 1;
 
     public const int DefaultScreenshotFrame = 30;
     public const float ScriptedFrameTime = 1f / 60f;
@@ -40,6 +45,11 @@ public sealed record WindowedHostOptions
     /// <summary>Stop after this many frames (benchmarks, tests); null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 
+    /// <summary>Seed of the engine's randomness; null leaves it unpredictable (normal play).</summary>
+    public int? Seed { get; init; }
+
+    public int? EffectiveSeed => Seed ?? (ScriptPath != null || ScreenshotPath != null ? ScriptedSeed : null);
+
     public float? EffectiveFrameTime =>
         FixedFrameTime ?? (ScriptPath != null || ScreenshotPath != null ? ScriptedFrameTime : null);
 
@@ -65,6 +75,18 @@ public sealed record WindowedHostOptions
         }
         string? script = Get(read, ScriptVariable);
         if (script != null) options = options with { ScriptPath = script };
+        string? seed = Get(read, SeedVariable);
+        if (seed != null)
+        {
+            if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) options = options with { Seed = value };
+            else Log.Error($"{SeedVariable}={seed} is not a whole number; ignored.");
+        }
+        string? frames = Get(read, MaxFramesVariable);
+        if (frames != null)
+        {
+            if (int.TryParse(frames, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count >= 1) options = options with { MaxFrames = count };
+            else Log.Error($"{MaxFramesVariable}={frames} is not a frame count; ignored.");
+        }
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;

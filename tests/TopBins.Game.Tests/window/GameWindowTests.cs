@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using TopBins.Game.Scenes;
+using TopBins.Platform;
+using TopBins.Platform.Tests.Desktop;
+
+namespace TopBins.Game.Tests.Window;
+
+/// <summary>
+/// Level 1 in the real window: a scripted top-corner goal on the first ball reaches the level's
+/// maximum, the results panel opens, pays and stores, and its next-level button plays level 2.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("topbins-game-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private const int KickFrame = 100;
+
+    /// <summary>
+    /// Works out the swipe from the same scene, seed and screen in the headless host: the first
+    /// ball's spot is drawn from the seeded randomness, so both hosts place it alike.
+    /// </summary>
+    private static string CornerKickScript()
+    {
+        using var host = new HeadlessHost(1280, 720, seed: WindowedHostOptions.ScriptedSeed);
+        GameScenes.RegisterAll();
+        host.LoadScene(GameScene.Name);
+        host.StepFrames(KickFrame);
+        var shooter = Shoot.share!;
+        var camera = CameraManager.share!._cameraMainComponent;
+        Vector3 ball = shooter._ball.Transform.Position;
+        float t = MathF.Sqrt(ball.X * ball.X + ball.Z * ball.Z) / shooter._zVelocity;
+        float lift = (2.15f - ball.Y + 0.5f * 9.81f * t * t) / t;
+        Vector3 aim = camera.WorldToScreenPoint(new Vector3(3.2f, 0f, 0f));
+        float pressY = aim.Y - lift / shooter.factorUp;
+        string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 260\nclick 830 211\nwait 30\n";
+    }
+
+    [WindowFact]
+    public void ACornerGoalOnLevelOneOpensTheResultsPanelPaysAndPlaysLevelTwo()
+    {
+        File.WriteAllText(Path.Combine(_folder, "kick.txt"), CornerKickScript());
+        var run = AppRun.Start(_folder, new Dictionary<string, string>
+        {
+            ["TOPBINS_SCENE"] = GameScene.Name,
+            ["TOPBINS_SCRIPT"] = "kick.txt",
+            ["TOPBINS_TRACE"] = "1",
+            ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
+            ["TOPBINS_SCREENSHOT"] = "results.png",
+            ["TOPBINS_SCREENSHOT_FRAME"] = "380",
+        });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("trace: kick", run.Output);
+        Assert.Contains("trace: verdict goal CornerRight points 100", run.Output);
+        Assert.Contains("trace: scene GameScene nivel 2", run.Output);
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "prefs.json")));
+        var ints = prefs.RootElement.GetProperty("ints");
+        Assert.Equal(2, ints.GetProperty("nivel").GetInt32());
+        Assert.Equal(2, ints.GetProperty("nivelTotal").GetInt32());
+        Assert.Equal(150, ints.GetProperty("monedasTotales").GetInt32());
+        Assert.Equal(3, ProgressStore.DecodeIntArray("EstrellasArray", prefs.RootElement.GetProperty("strings").GetProperty("EstrellasArray").GetString()!)[0]);
+        Assert.NotNull(run.Screenshot);
+    }
+}
