@@ -187,13 +187,11 @@ public static class GameScene
         });
         keeper.Root.Transform.Position = new Vector3(0f, 0f, -0.5f);
         keeper.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
-        // Bodies on the bones, so the saving parts move with the dive.
-        AddKeeperPart(keeper, "Chest", new Vector3(0.5f, 0.62f, 0.32f));
-        AddKeeperPart(keeper, "Hips", new Vector3(0.42f, 0.36f, 0.3f));
-        AddKeeperPart(keeper, "Head", new Vector3(0.26f, 0.28f, 0.26f));
-        foreach (string arm in new[] { "LowerArm.L", "LowerArm.R" }) AddKeeperPart(keeper, arm, new Vector3(0.2f, 0.36f, 0.2f), new Vector3(0f, -0.14f, 0f));
-        foreach (string hand in new[] { "Hand.L", "Hand.R" }) AddKeeperPart(keeper, hand, new Vector3(0.22f, 0.24f, 0.22f), new Vector3(0f, -0.06f, 0f));
-        foreach (string leg in new[] { "UpperLeg.L", "UpperLeg.R", "LowerLeg.L", "LowerLeg.R" }) AddKeeperPart(keeper, leg, new Vector3(0.18f, 0.42f, 0.18f), new Vector3(0f, -0.21f, 0f));
+        // Five bodies on the bones, so the saving parts move with the dive: the trunk with the
+        // head, and each arm and leg from its upper bone to the hand or foot.
+        AddKeeperPart(keeper, "Spine", new Vector3(0.5f, 0.95f, 0.32f), new Vector3(0f, 0.3f, 0f));
+        foreach (string arm in new[] { "UpperArm.L", "UpperArm.R" }) AddKeeperPart(keeper, arm, new Vector3(0.2f, 0.78f, 0.2f), new Vector3(0f, -0.36f, 0f));
+        foreach (string leg in new[] { "UpperLeg.L", "UpperLeg.R" }) AddKeeperPart(keeper, leg, new Vector3(0.2f, 0.9f, 0.2f), new Vector3(0f, -0.42f, 0f));
         return keeper;
     }
 

@@ -52,13 +52,18 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get => Parent == null ? _localPosition : LocalToWorld.Translation;
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion WorldRotation
     {
-        get => Parent == null ? _localRotation : Parent.WorldRotation * _localRotation;
+        get
+        {
+            if (Parent == null) return _localRotation;
+            EnsureWorldCache();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
     }
 
@@ -85,14 +90,51 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            EnsureWorldCache();
+            return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            EnsureWorldCache();
+            if (_inverseVersion != Version)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseVersion = Version;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    // World values are cached against Version, which every change here or above bumps, so a
+    // cached matrix is current exactly when the versions match.
+    private int _cachedVersion = -1;
+    private int _inverseVersion = -1;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation;
+
+    private void EnsureWorldCache()
+    {
+        if (_cachedVersion == Version) return;
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            _worldRotation = Parent.WorldRotation * _localRotation;
+        }
+        _cachedVersion = Version;
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
