@@ -129,9 +129,13 @@ public class CanvasGameControl : Component
         }
         PanelFinJuego.SetActive(true);
         int n = s >= 1 && nivel_actual < 50 ? nivel_actual + 1 : nivel_actual;
-        Prefs.SetInt("nivel", n);
-        ProgressStore.SetIntArray("EstrellasArray", arrayOfIntsRecibido);
-        if (Prefs.GetInt("nivelTotal", 1) < n) Prefs.SetInt("nivelTotal", n);
+        // The level's outcome reaches the file in one replace.
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("nivel", n);
+            ProgressStore.SetIntArray("EstrellasArray", arrayOfIntsRecibido);
+            if (Prefs.GetInt("nivelTotal", 1) < n) Prefs.SetInt("nivelTotal", n);
+        }
     }
 
     public IEnumerator ShowStar1() => LightStarLater(0.5f, 2);

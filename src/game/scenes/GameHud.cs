@@ -135,7 +135,7 @@ internal static class GameHud
         payment.AddComponent<PointsPopup>().rise = 40f;
         Ui.Fill(Ui.Box("Icono", coins.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(46, 46)), Color.White, HudSprites.CoinIcon);
 
-        end.SetActive(false);
+        end.AddComponent<StartsHidden>();
         return end;
     }
 

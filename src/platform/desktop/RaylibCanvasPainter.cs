@@ -5,13 +5,15 @@ namespace TopBins.Platform.Desktop;
 
 /// <summary>
 /// Paints the interface with Raylib. Takes rectangles in pixels from the bottom-left and turns them
-/// into Raylib's top-left pixels; text is drawn with the shipped DejaVu Sans, rasterised once per
-/// size used, or with Raylib's built-in font if that file cannot be loaded.
+/// into Raylib's top-left pixels; text is drawn with the shipped DejaVu Sans, rasterised at a ladder
+/// of sizes all at once when text is first drawn (so no later frame stalls on a new size), or with
+/// Raylib's built-in font if that file cannot be loaded.
 /// </summary>
 public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
 {
     public const string FontFile = "fonts/DejaVuSans.ttf";
-    private const int MaxCachedSizes = 12;
+    /// <summary>The sizes rasterised; a text is drawn from the smallest one at least its size, scaled.</summary>
+    private static readonly int[] SizeLadder = { 12, 16, 20, 24, 32, 40, 48, 64, 96 };
 
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly GpuResources _textures;
@@ -102,24 +104,26 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
             }
         }
         if (_fontMissing) return Raylib.GetFontDefault();
-        int size = Math.Clamp((int)MathF.Round(fontSize), 6, 256);
+        int size = SizeLadder[^1];
+        foreach (int step in SizeLadder)
+        {
+            if (step >= fontSize) { size = step; break; }
+        }
         if (_fonts.TryGetValue(size, out var font)) return font;
-        if (_fonts.Count >= MaxCachedSizes)
+        foreach (int step in SizeLadder)
         {
-            // Beyond a dozen sizes, scale the nearest one rather than rasterise yet another.
-            int nearest = _fonts.Keys.MinBy(k => Math.Abs(k - size));
-            return _fonts[nearest];
+            if (_fonts.ContainsKey(step)) continue;
+            var loaded = Raylib.LoadFontEx(FontPath, step, Codepoints, Codepoints.Length);
+            if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == 0 || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                _fontMissing = true;
+                Log.Error("Could not load the font " + FontPath + "; using the built-in font.");
+                return Raylib.GetFontDefault();
+            }
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            _fonts[step] = loaded;
         }
-        font = Raylib.LoadFontEx(FontPath, size, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            _fontMissing = true;
-            Log.Error("Could not load the font " + FontPath + "; using the built-in font.");
-            return Raylib.GetFontDefault();
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[size] = font;
-        return font;
+        return _fonts[size];
     }
 
     /// <summary>Printable ASCII, Latin-1 (Spanish accents, ñ, ¿, ¡) and a few typographic marks.</summary>

@@ -155,8 +155,43 @@ public sealed class PreferenceStore
         return buffer.ToArray();
     }
 
+    private int _batchDepth;
+    private bool _batchDirty;
+
+    /// <summary>
+    /// Groups several changes into one file replace: inside the scope changes stay in memory, and
+    /// the file is written once when the outermost scope ends.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(PreferenceStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            lock (store._gate)
+            {
+                if (--store._batchDepth > 0 || !store._batchDirty) return;
+                store._batchDirty = false;
+                store.WriteLocked();
+            }
+        }
+    }
+
     private void WriteLocked()
     {
+        if (_batchDepth > 0)
+        {
+            _batchDirty = true;
+            return;
+        }
         // The temporary file is unique to this process so two copies of the game never tear each other's file.
         string temp = $"{Path}.{Environment.ProcessId}.tmp";
         try

@@ -78,4 +78,7 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Several changes, one write of the file when the scope ends.</summary>
+    public static IDisposable Batch() => Store.BeginBatch();
 }

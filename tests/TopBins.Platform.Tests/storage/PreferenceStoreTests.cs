@@ -14,6 +14,28 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
+    public void ABatchWritesTheFileOnceWhenItsOutermostScopeEnds()
+    {
+        string path = _dir.File("prefs.json");
+        var store = new PreferenceStore(path);
+        store.SetInt("nivel", 1);
+        using (store.BeginBatch())
+        {
+            store.SetInt("nivel", 2);
+            using (store.BeginBatch()) store.SetString("EstrellasArray", "AQ==");
+            // Still the old file while the outer scope is open; the values are already readable.
+            Assert.Equal(1, new PreferenceStore(path).GetInt("nivel"));
+            Assert.False(new PreferenceStore(path).HasKey("EstrellasArray"));
+            Assert.Equal(2, store.GetInt("nivel"));
+        }
+        var reopened = new PreferenceStore(path);
+        Assert.Equal(2, reopened.GetInt("nivel"));
+        Assert.Equal("AQ==", reopened.GetString("EstrellasArray"));
+        store.SetInt("nivel", 3);
+        Assert.Equal(3, new PreferenceStore(path).GetInt("nivel"));
+    }
+
+    [Fact]
     public void ValuesSurviveReopeningTheFileWithTypesAndCaseKept()
     {
         string path = _dir.File("prefs.json");
