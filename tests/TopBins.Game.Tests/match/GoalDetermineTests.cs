@@ -19,18 +19,7 @@ public sealed class GoalDetermineTests : IDisposable
         _verdicts = PitchFixture.RecordVerdicts();
     }
 
-    /// <summary>Opens the decision as a kick does, with the ball held still where it is placed.</summary>
-    private float OpenWithBallAt(Vector3 position)
-    {
-        // Straight in front of goal the pivot is unturned, so the ball lands exactly on the boundaries.
-        _f.NewTurnAt(0f, -20f);
-        _f.Ball.UseGravity = false;
-        _host.StepFrames(1);
-        _f.PlaceStill(position);
-        _host.StepFrames(1);
-        _f.Goal.eventShoot();
-        return Time.SinceStart;
-    }
+    private float OpenWithBallAt(Vector3 position) => _f.OpenWithBallAt(_host, position);
 
     [Theory]
     [InlineData(0f, 1f, 1f, true)]

@@ -39,6 +39,7 @@ internal sealed class PitchFixture
     public CanvasGameControl? Canvas;
     public AutoResetAfterShootFinish? TurnCycle;
     public DemoShoot? Demo;
+    public GameScript? Script;
     public GameObject? Bloqueo;
     public Sprite StarOn = new("estrellaOn", new Texture("estrellaOn", 1, 1));
 
@@ -121,6 +122,7 @@ internal sealed class PitchFixture
             var cycle = new GameObject("TurnCycle");
             f.TurnCycle = cycle.AddComponent<AutoResetAfterShootFinish>();
             f.Demo = cycle.AddComponent<DemoShoot>();
+            f.Script = cycle.AddComponent<GameScript>();
         }
         return f;
     }
@@ -205,14 +207,26 @@ internal sealed class PitchFixture
         host.Script.Press(at - new Vector2(0f, upPixels)).DragTo(at, 1).Hold(holdFrames).Release();
     }
 
-    /// <summary>Takes the ball off the physics' hands at a point: still, without gravity.</summary>
-    public void PlaceStill(Vector3 position)
+    /// <summary>
+    /// Holds the ball still at a point, without gravity, and opens the goal decision as a kick does.
+    /// The turn is set up straight in front of goal first, so the pivot is unturned and the ball lands
+    /// exactly on the point. Returns the time the decision opened.
+    /// </summary>
+    public float OpenWithBallAt(HeadlessHost host, Vector3 position)
     {
+        NewTurnAt(0f, -20f);
         Ball.UseGravity = false;
+        host.StepFrames(1);
         Ball.Velocity = Vector3.Zero;
         Ball.AngularVelocity = Vector3.Zero;
         Ball.Transform.Position = position;
+        host.StepFrames(1);
+        Goal.eventShoot();
+        return Time.SinceStart;
     }
+
+    /// <summary>Opens the decision with the ball resting where it is: a miss about a second later.</summary>
+    public void OpenOnRestingBall() => Goal.eventShoot();
 
     /// <summary>Counts the verdicts raised from now on.</summary>
     public static List<(bool IsGoal, Area Area, float At)> RecordVerdicts()
