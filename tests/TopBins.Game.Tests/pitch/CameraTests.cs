@@ -1,0 +1,88 @@
+using System.Numerics;
+using TopBins.Game.Tests.Match;
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Pitch;
+
+[Collection(EngineCollection.Name)]
+public sealed class CameraTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, -20f, 0f, 0f, -30f, 0f, 10f, 0f, -16f)]
+    [InlineData(-10f, -20f, 26.565f, -14.472f, -28.944f, 4.472f, 8.944f, -8f, -16f)]
+    public void EachTurnIsFramedFromBehindTheBallAndTheKickRisesTowardTheGoal(
+        float bx, float bz, float yaw, float mainX, float mainZ, float backX, float backZ, float endX, float endZ)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var f = host.Build(() => PitchFixture.Create(PitchParts.None));
+        host.StepFrames(2);
+        f.NewTurnAt(bx, bz);
+        f.Ball.UseGravity = false;
+        Vector3 ball = f.Ball.Transform.Position;
+
+        var main = f.MainCamera.Transform;
+        Near(new Vector3(mainX, 1.7f, mainZ), main.Position);
+        float a = yaw * MathUtil.Deg2Rad, pitch = 4f * MathUtil.Deg2Rad;
+        Near(new Vector3(MathF.Sin(a) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(a) * MathF.Cos(pitch)), main.Forward, 1e-4f);
+        Near(new Vector3(backX, 1f, backZ), f.BackCamera.Transform.Position);
+        Near(Vector3.Normalize(ball - f.BackCamera.Transform.Position), f.BackCamera.Transform.Forward, 1e-4f);
+
+        f.Cameras.eventShoot();
+        host.RunFor(1.5f);
+        // Half way along a straight, even move, turned toward the ball.
+        Near((new Vector3(mainX, 1.7f, mainZ) + new Vector3(endX, 5f, endZ)) / 2f, main.Position, 0.05f);
+        Assert.Same(f.Ball.Transform, main.GameObject.GetComponent<SmoothLookAt>()!.target);
+        host.RunFor(1.6f);
+        Near(new Vector3(endX, 5f, endZ), main.Position);
+
+        // One move per turn: a second kick leaves the camera where it is.
+        f.Cameras.eventShoot();
+        host.RunFor(1f);
+        Near(new Vector3(endX, 5f, endZ), main.Position);
+
+        f.Cameras.reset();
+        Near(new Vector3(mainX, 1.7f, mainZ), main.Position);
+        Assert.Null(main.GameObject.GetComponent<SmoothLookAt>()!.target);
+    }
+
+    [Fact]
+    public void AResetDuringTheKickMoveStopsItAndReframesAtOnce()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var f = host.Build(() => PitchFixture.Create(PitchParts.None));
+        host.StepFrames(2);
+        f.NewTurnAt(0f, -20f);
+        f.Cameras.eventShoot();
+        host.RunFor(1f);
+
+        f.Cameras.reset();
+        host.RunFor(3f);
+
+        Near(new Vector3(0f, 1.7f, -30f), f.MainCamera.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 40f)]
+    [InlineData(1920, 1080, 30f)]
+    [InlineData(1000, 1000, 30f)]
+    public void TheFieldOfViewFollowsTheScreensOrientation(int width, int height, float fov)
+    {
+        using var host = new HeadlessHost(width, height);
+        Camera ortho = null!;
+        var f = host.Build(() =>
+        {
+            var fixture = PitchFixture.Create(PitchParts.None);
+            ortho = new GameObject("map").AddComponent<Camera>();
+            ortho.Orthographic = true;
+            fixture.Cameras._camerasMain = fixture.Cameras._camerasMain.Append(ortho).ToArray();
+            return fixture;
+        });
+        host.StepFrames(1);
+
+        Assert.All(f.Cameras._camerasMain.Where(c => !c.Orthographic), c => Assert.Equal(fov, c.FieldOfView));
+        Assert.Equal(60f, ortho.FieldOfView);
+    }
+}
