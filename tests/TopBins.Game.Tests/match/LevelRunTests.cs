@@ -94,24 +94,28 @@ public sealed class LevelRunTests : IDisposable
         Assert.False(_f.Shoot.IsShoot);
     }
 
-    [Fact]
-    public void ReachingTheMaximumEndsTheLevelWithBallsLeft()
+    [Theory]
+    [InlineData("GameScene", true)]
+    [InlineData("GameSceneTraining", false)] // training plays on past the maximum
+    public void ReachingTheMaximumEndsTheLevelWithBallsLeft(string scene, bool ends)
     {
-        Play(1);
+        Play(1, scene);
+        int balls = Budget.numTiros;
         // One corner goal is 100 points; the first level's maximum is 50.
         _f.OpenWithBallAt(_host, new Vector3(-3.3f, 1.7f, 1f));
         _host.StepFrames(1);
 
         Assert.Equal((true, Area.CornerLeft), (_verdicts.Single().IsGoal, _verdicts.Single().Area));
         Assert.Equal(20f, _f.Canvas!.puntos_actuales);
-        Assert.True(_f.Bloqueo!.ActiveSelf);
-        Assert.False(_f.Shoot.GameIsEnabled);
-        Assert.Equal(4, Budget.numTiros);
+        Assert.Equal(ends, _f.Bloqueo!.ActiveSelf);
+        Assert.Equal(!ends, _f.Shoot.GameIsEnabled);
+        Assert.Equal(balls - 1, Budget.numTiros);
 
         _host.RunFor(3f);
-        Assert.True(_f.Canvas.PanelFinJuego.ActiveSelf);
+        Assert.Equal(ends, _f.Canvas.PanelFinJuego.ActiveSelf);
+        Assert.Equal((balls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Budget.numTirosText!.Value);
+        if (!ends) return;
         Assert.Equal(3, PitchFixture.LitStars(_f.Canvas));
-        Assert.Equal("4", Budget.numTirosText!.Value);
         Assert.Equal(150, Prefs.GetInt("monedasTotales", 0));
         Assert.Equal(2, Prefs.GetInt("nivel", 0));
     }

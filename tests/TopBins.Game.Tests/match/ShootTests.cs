@@ -181,4 +181,43 @@ public sealed class ShootTests : IDisposable
         var distinct = speeds.Select(s => MathF.Round(s, 3)).Distinct().ToArray();
         Assert.Equal(new[] { 6f, 2f, MathF.Round(2f / 3f, 3) }, distinct);
     }
+
+    [Fact]
+    public void TheRestOfTheSwipeBendsTheBallUntilItNearsTheGoal()
+    {
+        _f.NewTurnAt(0f, -20f);
+        Vector2 at = _f.ScreenOf(new Vector3(0f, 0f, -10f));
+        // High enough to be still in the air when it passes the control limit.
+        _host.Script.Press(at - new Vector2(0f, 400f)).DragTo(at, 1);
+        _host.StepFrames(3);
+        Assert.True(_f.Shoot.IsShoot);
+
+        float sideways = _f.PivotVelocity.X, spin = _f.Ball.AngularVelocity.Y;
+        _host.Script.DragTo(at + new Vector2(40f, 20f), 1);
+        _host.StepFrames(1);
+        Assert.Equal(sideways + 40f * (12.8f / 540f) * 0.8f, _f.PivotVelocity.X, 4);
+        Assert.Equal(spin + 40f * (12.8f / 540f), _f.Ball.AngularVelocity.Y, 2);
+
+        // Once the ball is past the control limit the finger no longer steers it, for good.
+        Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -PitchFixture.ControlLimit, 120));
+        sideways = _f.PivotVelocity.X;
+        _host.Script.DragTo(at + new Vector2(140f, 20f), 1).DragTo(at + new Vector2(240f, 20f), 1).Release();
+        _host.StepFrames(2);
+        Assert.False(_f.Shoot._canControlBall);
+        Assert.Equal(sideways, _f.PivotVelocity.X, 4);
+    }
+
+    [Fact]
+    public void HittingAPostRingsThePostSoundAndStopsTheSpeedHold()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var f = host.Build(() => PitchFixture.Create(PitchParts.Frame | PitchParts.Audio));
+        host.StepFrames(2);
+        f.NewTurnAt(0f, -20f);
+        f.QueueKick(host, new Vector3(-PitchFixture.GoalHalfWidth - 0.06f, 0f, 0f), 400f);
+
+        Assert.True(host.StepUntil(() => AudioManager.instance!.gamePalo!.IsPlaying, 120));
+        Assert.False(f.Shoot._isShooting);
+        Assert.True(f.Ball.Transform.Position.Z < 0f);
+    }
 }

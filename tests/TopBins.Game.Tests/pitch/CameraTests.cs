@@ -85,4 +85,23 @@ public sealed class CameraTests
         Assert.All(f.Cameras._camerasMain.Where(c => !c.Orthographic), c => Assert.Equal(fov, c.FieldOfView));
         Assert.Equal(60f, ortho.FieldOfView);
     }
+
+    [Theory]
+    [InlineData(960f, 30f)]
+    [InlineData(321f, 30f)]
+    [InlineData(320f, 0f)] // the band's edges, a sixth from the bottom and a third from the top
+    [InlineData(1279f, 30f)]
+    [InlineData(1280f, 0f)]
+    public void APlayerModelTurnsByTheSidewaysDragInsideTheMiddleBand(float y, float degrees)
+    {
+        using var host = new HeadlessHost(1080, 1920, frameTime: 0.02f);
+        var model = host.Build(() => new GameObject("jugador").AddComponent<JugadorMotionScript>());
+        host.StepFrames(1);
+
+        host.Script.Press(new Vector2(500f, y)).DragTo(new Vector2(470f, y), 1).Release();
+        host.StepFrames(4);
+
+        float a = degrees * MathUtil.Deg2Rad;
+        Near(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), model.Transform.Forward, 1e-4f);
+    }
 }
