@@ -220,4 +220,31 @@ public sealed class ShootTests : IDisposable
         Assert.False(f.Shoot._isShooting);
         Assert.True(f.Ball.Transform.Position.Z < 0f);
     }
+
+    [Fact]
+    public void OnlyTheFirstTriggerVolumeOfATurnMakesTheKeeperDive()
+    {
+        var controller = new AnimatorController("Goalkeeper");
+        foreach (string state in new[] { "Goalkeeper Idle", "RightDown", "RightUp", "LeftDown", "LeftUp", "Up" })
+            controller.AddState(state, null);
+        var keeper = _host.Build(() => new GameObject("Goalkeeper").AddComponent<Animator>());
+        keeper.Controller = controller;
+        _f.Shoot.GKAnimation = keeper;
+        foreach (var (tag, z) in new[] { ("LeftUp", -12f), ("RightDown", -6f) })
+            PitchFixture.Solid("trigger_" + tag, tag, new Vector3(0f, 1.5f, z), new Vector3(6f, 3f, 0.5f)).IsTrigger = true;
+        string Playing() => keeper.GetCurrentAnimatorStateInfo(0).Name ?? "";
+
+        _f.NewTurnAt(0f, -20f);
+        Assert.Equal("Goalkeeper Idle", Playing());
+        _f.QueueKick(_host, new Vector3(0f, 0f, -10f), 150f);
+        Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -3f, 120));
+        Assert.Equal("LeftUp", Playing());
+
+        // A new turn arms the keeper again.
+        _f.NewTurnAt(0f, -8f);
+        Assert.Equal("Goalkeeper Idle", Playing());
+        _f.QueueKick(_host, new Vector3(0f, 0f, -2f), 150f);
+        Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -3f, 120));
+        Assert.Equal("RightDown", Playing());
+    }
 }

@@ -104,4 +104,41 @@ public sealed class CameraTests
         float a = degrees * MathUtil.Deg2Rad;
         Near(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), model.Transform.Forward, 1e-4f);
     }
+
+    [Fact]
+    public void TheIntroFliesInFromFarBehindOverTheMidpointAndEndsOnTheTarget()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var f = host.Build(() => PitchFixture.Create(PitchParts.None));
+        host.StepFrames(2);
+        var target = host.Build(() => new GameObject("introTarget")).Transform;
+        target.Position = new Vector3(4f, 2f, -20f);
+        target.WorldRotation = Rotation.Euler(10f, -15f, 0f);
+        var order = new List<string>();
+        CameraManager.EventBeginIntroMovement += () => order.Add("begin");
+        float endedAt = -1f;
+        CameraManager.EventEndIntroMovement += () => { order.Add("end"); endedAt = Time.SinceStart; };
+        var main = f.MainCamera.Transform;
+
+        float startedAt = Time.SinceStart;
+        f.Cameras.introMovement(() => order.Add("callback"), target);
+        Assert.Equal(new[] { "begin" }, order);
+        Near(new Vector3(0f, 1.5f, -60f), main.Position);
+        Assert.Equal(Quaternion.Identity, main.LocalRotation);
+
+        // The path passes over the midpoint of start and target, raised to 6 m.
+        Vector3 mid = new(2f, 6f, -40f);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 380; i++)
+        {
+            host.StepFrames(1);
+            closest = MathF.Min(closest, Vector3.Distance(mid, main.Position));
+            if (order.Count == 1) Assert.InRange(main.Position.Y, 1.49f, 6.01f);
+        }
+        Assert.True(closest < 0.1f, $"closest to the midpoint {closest}");
+        Assert.Equal(new[] { "begin", "callback", "end" }, order);
+        Assert.InRange(endedAt - startedAt, 6f, 6.02f);
+        Near(target.Position, main.Position);
+        Near(target.Forward, main.Forward, 1e-4f);
+    }
 }
