@@ -83,6 +83,7 @@ public sealed class GoalDetermineTests : IDisposable
     [InlineData(0f, 0.16f, -5f, 0f, 0f, -6f, true)] // back toward the kicker, as off the keeper
     [InlineData(0f, 0.16f, -5f, 0f, 0f, 0f, true)] // stopped in front of goal
     [InlineData(11f, 1f, -10f, 3f, 0f, 1f, false)] // drifting wide of the corridor
+    [InlineData(6f, 0.16f, -10f, 0.5f, 0f, 1f, true)] // slower, so the corridor has narrowed to 4 m
     [InlineData(0f, 3f, 1f, 0f, 0f, 0f, false)] // over the bar, past the line
     public void AShotThatCannotScoreEndsAsAMissAboutASecondLater(float x, float y, float z, float vx, float vy, float vz, bool gravity)
     {
