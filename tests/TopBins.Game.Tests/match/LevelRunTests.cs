@@ -178,4 +178,35 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal(3, _f.Goal.nivel_actual);
         Assert.Equal(70f, _f.Goal.maxPuntosNivel);
     }
+
+    [Fact]
+    public void PauseCoversTheScreenButTheBallInFlightGoesOn()
+    {
+        Play(2);
+        _f.NewTurnAt(0f, -20f);
+        _f.QueueKick(_host, new Vector3(1f, 0f, 0f), 250f);
+        Assert.True(_host.StepUntil(() => _f.Shoot.IsShoot, 5));
+
+        _f.Script!.PausaPulsado();
+        Assert.True(_f.Script.panelPausa!.ActiveSelf);
+        Assert.True(_host.StepUntil(() => _verdicts.Count == 1, 120));
+        Assert.True(_verdicts[0].IsGoal);
+
+        _f.Script.PausaPulsado();
+        Assert.False(_f.Script.panelPausa.ActiveSelf);
+    }
+
+    [Fact]
+    public void ANewTurnDuringAShotClosesItsDecisionWithoutAVerdict()
+    {
+        Play(2);
+        _f.OpenOnRestingBall();
+        _host.RunFor(0.5f);
+
+        _f.Demo!.OnClick_NewTurnRandomPosition();
+        _host.RunFor(3f);
+
+        Assert.Empty(_verdicts);
+        Assert.Equal(5, Budget.numTiros);
+    }
 }

@@ -123,6 +123,8 @@ internal sealed class PitchFixture
             f.TurnCycle = cycle.AddComponent<AutoResetAfterShootFinish>();
             f.Demo = cycle.AddComponent<DemoShoot>();
             f.Script = cycle.AddComponent<GameScript>();
+            f.Script.panelPausa = new GameObject("panelPausa");
+            f.Script.panelPausa.SetActive(false);
         }
         return f;
     }
