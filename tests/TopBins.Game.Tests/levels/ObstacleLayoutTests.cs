@@ -1,0 +1,130 @@
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Levels;
+
+[Collection(EngineCollection.Name)]
+public sealed class ObstacleLayoutTests : IDisposable
+{
+    private static readonly string[] Barriers =
+    {
+        "Barrera_1_1", "Barrera_1_2", "Barrera_1_3", "Barrera_2_1", "Barrera_2_2", "Barrera_2_3", "Barrera_2_4",
+        "Barrera_3_1", "Barrera_3_2", "Barrera_3_3", "Barrera_4_1", "Barrera_4_2", "Barrera_4_3",
+    };
+
+    private static readonly string[] GoalObstacles = { "Barrera_Porteria_0_1", "Barrera_Porteria_1_0", "Barrera_Porteria_1_1" };
+
+    private static readonly string[] AllNames = Barriers.Concat(GoalObstacles).Append("Lonas").ToArray();
+
+    private readonly HeadlessHost _host = new();
+    private readonly Dictionary<string, object?> _previous = new();
+    private GameObject _ballParent = null!;
+
+    public ObstacleLayoutTests()
+    {
+        Log.Clear();
+        Prefs.DeleteAll();
+        // Stand-in templates: each builds an object named after itself; the sheet has two groups of
+        // eight parts, group 0 closed and group 1 open until a slot is switched on.
+        foreach (string name in AllNames)
+        {
+            _previous[name] = Resources.Load<object>(name);
+            Resources.RegisterTemplate(name, () =>
+            {
+                var root = new GameObject(name);
+                if (name != "Lonas") return root;
+                for (int group = 0; group < 2; group++)
+                {
+                    var g = new GameObject("group" + group, root.Transform);
+                    for (int k = 0; k < 8; k++) new GameObject($"part{group}_{k}", g.Transform).SetActive(group == 1);
+                }
+                return root;
+            });
+        }
+        SceneManager.Register("GameScene", () =>
+        {
+            _ballParent = new GameObject("Ball_parent_AI");
+            new GameObject("Obstaculos").AddComponent<ObstaculosScript>();
+        });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        foreach (var (name, item) in _previous)
+            if (item != null) Resources.Register(name, item);
+    }
+
+    /// <summary>Loads the level and returns what it created, in creation order, with parents.</summary>
+    private (string Name, string? Parent)[] Build(int? nivel)
+    {
+        if (nivel is int n) Prefs.SetInt("nivel", n);
+        _host.LoadScene("GameScene");
+        _host.StepFrames(1);
+        return _host.Engine.Objects.Where(o => AllNames.Contains(o.Name))
+            .Select(o => (o.Name, o.Transform.Parent?.Name)).ToArray();
+    }
+
+    private static int[] ClosedSlots()
+    {
+        var sheet = GameObject.Find("Lonas")!.Transform;
+        var closed = Enumerable.Range(0, 8).Where(k => sheet.GetChild(0).GetChild(k).GameObject.ActiveSelf).ToArray();
+        var open = Enumerable.Range(0, 8).Where(k => sheet.GetChild(1).GetChild(k).GameObject.ActiveSelf).ToArray();
+        Assert.Equal(Enumerable.Range(0, 8).Except(closed), open);
+        return closed;
+    }
+
+    [Fact]
+    public void TheTableUsesExactlyTheThirteenBarriersThreeGoalObstaclesAndTheSheet() =>
+        Assert.Equal(AllNames.Order(), ObstacleLayouts.AllTemplateNames.Order());
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(51)]
+    [InlineData(0)]
+    public void LevelsWithoutObstaclesCreateNothing(int? nivel)
+    {
+        Assert.Empty(Build(nivel));
+        Assert.Empty(Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(6, "", "Barrera_1_1")]
+    [InlineData(9, "", "Barrera_1_1", "Barrera_1_2")]
+    [InlineData(24, "", "Barrera_1_2", "Barrera_3_3")]
+    [InlineData(30, "", "Barrera_Porteria_1_0", "Barrera_3_2")]
+    [InlineData(33, "0 4", "Lonas")] // the first column of both rows
+    [InlineData(42, "", "Barrera_2_4", "Barrera_2_3")]
+    [InlineData(44, "0 1 2 3 4 7", "Lonas", "Barrera_Porteria_1_1")]
+    [InlineData(45, "0 1 2 3 4 7", "Lonas", "Barrera_2_1", "Barrera_2_2")]
+    [InlineData(47, "0 3 5 6", "Lonas", "Barrera_Porteria_0_1")]
+    [InlineData(50, "0 3", "Lonas", "Barrera_Porteria_0_1", "Barrera_4_3")]
+    public void ALevelCreatesItsRowSheetFirstThenGoalObstacleThenBarriers(int nivel, string slots, params string[] names)
+    {
+        var made = Build(nivel);
+
+        Assert.Equal(names, made.Select(m => m.Name));
+        Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? "Ball_parent_AI" : null, m.Parent));
+        if (slots.Length > 0) Assert.Equal(slots.Split(' ').Select(int.Parse), ClosedSlots());
+    }
+
+    [Fact]
+    public void EveryLevelBuildsFromKnownTemplatesWithBarriersUnderThePivot()
+    {
+        for (int nivel = 1; nivel <= 50; nivel++)
+        {
+            var made = Build(nivel);
+            var layout = ObstacleLayouts.For(nivel);
+            Assert.Equal(layout.TemplateNames, made.Select(m => m.Name));
+            Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? "Ball_parent_AI" : null, m.Parent));
+            Assert.Equal(nivel >= 6, made.Length > 0);
+            if (layout.HasSheet) Assert.Equal(layout.LonaSlots.Order(), ClosedSlots());
+        }
+        Assert.Empty(Log.Entries);
+        // Twin levels and the one use of the fourth wide barrier.
+        Assert.Equal(ObstacleLayouts.For(30).TemplateNames, ObstacleLayouts.For(38).TemplateNames);
+        Assert.Equal(ObstacleLayouts.For(14).TemplateNames, ObstacleLayouts.For(41).TemplateNames);
+        Assert.Equal(new[] { 42 }, Enumerable.Range(1, 50).Where(n => ObstacleLayouts.For(n).TemplateNames.Contains("Barrera_2_4")));
+    }
+}
