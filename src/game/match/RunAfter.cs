@@ -62,14 +62,15 @@ public class RunAfter : Component
         }
         finally
         {
+            // Whatever the task did, even failing or cancelling its own owner's tasks (this one
+            // included), the task object is disposed of once, here.
             _running = false;
+            if (_owner != null) removeTask(_owner, this);
+            _cleanUpAfterRun = false;
+            CancelInvoke();
+            _task = null;
+            Destroy(GameObject);
         }
-        // The task may have cancelled its own owner's tasks, this one included: dispose of it once.
-        if (_owner != null) removeTask(_owner, this);
-        _cleanUpAfterRun = false;
-        CancelInvoke();
-        _task = null;
-        Destroy(GameObject);
     }
 
     public void cleanUp()

@@ -80,7 +80,8 @@ internal static class GameHud
 
         // ---- the panels over the play ----
         var pause = Ui.Stretch("PanelPausa", root);
-        Ui.Fill(pause, new Color(0f, 0f, 0f, 0.55f), raycastTarget: true);
+        // The pause panel only covers the screen: presses outside its button still reach the pitch.
+        Ui.Fill(pause, new Color(0f, 0f, 0f, 0.55f));
         Ui.Label(Ui.Box("Titulo", pause.Transform, Middle, new Vector2(0, 70), new Vector2(600, 80)), "PAUSED", 60f, Color.White);
         Ui.Button("Continuar", pause.Transform, Middle, new Vector2(0, -30), new Vector2(240, 64), "RESUME", Ui.ButtonFace, script.PausaPulsado);
         pause.SetActive(false);

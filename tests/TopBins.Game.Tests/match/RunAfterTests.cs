@@ -37,6 +37,16 @@ public sealed class RunAfterTests : IDisposable
     }
 
     [Fact]
+    public void AFailingTaskIsLoggedAndStillTidiedAway()
+    {
+        RunAfter.runAfter(_owner, () => throw new InvalidOperationException("boom"), 0.1f);
+        _host.RunFor(0.5f);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("boom"));
+        Assert.Equal(0, Holders());
+        Assert.Equal(0, RunAfter.PendingCount(_owner));
+    }
+
+    [Fact]
     public void CancelledTasksNeverRunAndOtherOwnersKeepTheirs()
     {
         var other = _host.Build(() => new GameObject("other"));

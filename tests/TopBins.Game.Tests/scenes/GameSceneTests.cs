@@ -50,6 +50,18 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void ThePausePanelCoversThePitchButASwipeStillKicks()
+    {
+        using var game = new GameSceneFixture();
+        GameObject.FindObjectOfType<GameScript>()!.PausaPulsado();
+        Assert.True(GameObject.Find("PanelPausa")!.ActiveSelf);
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        game.Kick(new Vector3(-1f, 0f, 0f), 3f);
+        Assert.True(game.Shooter.IsShoot);
+    }
+
+    [Fact]
     public void AGoalInATopCornerScores100AndLightsThatCornerForTwoSeconds()
     {
         using var game = new GameSceneFixture();
