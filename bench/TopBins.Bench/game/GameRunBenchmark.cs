@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using TopBins.Game;
+using TopBins.Game.Scenes;
+using TopBins.Platform;
+
+namespace TopBins.Bench.Game;
+
+/// <summary>
+/// The game scene played by script in the headless host as fast as it runs: simulated seconds per
+/// wall-clock second for 100 shots, and for a whole level (level 10) through to its results panel.
+/// </summary>
+public static class GameRunBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+
+    [Benchmark("game-shots")]
+    public static void Shots(BenchReport report)
+    {
+        Prefs.UseTemporaryFile();
+        // Warm the JIT with a short run, then measure.
+        RunShots(10);
+        var (shots, verdicts, simulated, wall) = RunShots(100);
+        report.Line($"{shots} shots, {verdicts} verdicts: {simulated:0.0} s simulated in {wall:0.00} s");
+        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 200)");
+    }
+
+    private static (int shots, int verdicts, double simulated, double wall) RunShots(int count)
+    {
+        using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
+        Prefs.DeleteAll();
+        Prefs.SetInt("nivel", 50);
+        Prefs.SetInt("publicidad", 1);
+        GameScenes.RegisterAll();
+        host.LoadScene(GameScene.Name);
+        host.Step();
+        // A long budget and an unreachable maximum keep the level going for every shot.
+        BallTarget.share!.numTiros = 1_000_000;
+        GoalDetermine.share!.maxPuntosNivel = 1e9f;
+        var driver = new ShotDriver(host.Script, 11);
+        driver.Listen();
+        double startTime = Time.SinceStartPrecise;
+        var clock = Stopwatch.StartNew();
+        while (driver.Verdicts < count)
+        {
+            driver.BeforeFrame();
+            host.Step();
+        }
+        return (driver.Shots, driver.Verdicts, Time.SinceStartPrecise - startTime, clock.Elapsed.TotalSeconds);
+    }
+
+    [Benchmark("game-level")]
+    public static void Level(BenchReport report)
+    {
+        Prefs.UseTemporaryFile();
+        RunLevel(10);
+        var (shots, simulated, wall) = RunLevel(10);
+        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s");
+        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 200)");
+    }
+
+    private static (int shots, double simulated, double wall) RunLevel(int nivel)
+    {
+        using var host = new HeadlessHost(1280, 720, FrameTime, seed: 3);
+        Prefs.DeleteAll();
+        Prefs.SetInt("nivel", nivel);
+        Prefs.SetInt("publicidad", 1);
+        GameScenes.RegisterAll();
+        host.LoadScene(GameScene.Name);
+        var driver = new ShotDriver(host.Script, 17);
+        var clock = Stopwatch.StartNew();
+        var canvas = CanvasGameControl.instance!;
+        while (!(canvas.mostrado && canvas.PanelFinJuego.ActiveSelf) && Time.SinceStart < 600f)
+        {
+            driver.BeforeFrame();
+            host.Step();
+        }
+        host.RunFor(2f); // the stars light and pay
+        return (driver.Shots, Time.SinceStartPrecise, clock.Elapsed.TotalSeconds);
+    }
+}
