@@ -24,11 +24,7 @@ public static class WindowedDrawBench
     [Benchmark("desktop-draw")]
     public static void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            RerunUnderXvfb(report);
-            return;
-        }
+        if (!VirtualScreen.EnsureDisplay("desktop-draw", report)) return;
         var host = new WindowedHost(new WindowedHostOptions { Width = Width, Height = Height, VSync = false });
         if (!host.IsOpen)
         {
@@ -59,20 +55,6 @@ public static class WindowedDrawBench
         report.Line($"windowed host: median {engine:0.000} ms, p90 {BenchReport.Percentile(engineTimes, 90) * 1000:0.000} ms");
         report.Line($"bare Raylib:   median {raw:0.000} ms, p90 {BenchReport.Percentile(bareTimes, 90) * 1000:0.000} ms");
         report.Line($"ratio {engine / raw:0.00} (goal at most 1.3)");
-    }
-
-    private static void RerunUnderXvfb(BenchReport report)
-    {
-        if (!File.Exists("/usr/bin/xvfb-run"))
-        {
-            report.Line("skipped: no display and no xvfb-run (apt-get install xvfb)");
-            return;
-        }
-        var start = new ProcessStartInfo("/usr/bin/xvfb-run") { UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", typeof(WindowedDrawBench).Assembly.Location, "desktop-draw" })
-            start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        child.WaitForExit();
     }
 
     private static Texture MakeTexture()

@@ -17,11 +17,7 @@ public static class GameWindowBenchmark
     [Benchmark(Name)]
     public static void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            RerunUnderXvfb(report);
-            return;
-        }
+        if (!VirtualScreen.EnsureDisplay(Name, report)) return;
         Prefs.UseTemporaryFile();
         using var host = new WindowedHost(new WindowedHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 60f, Seed = 4 });
         if (!host.IsOpen)
@@ -66,19 +62,5 @@ public static class GameWindowBenchmark
             report.Line($"the frame that opens the results panel: {open:0.00} ms, {open / median:0.00} x the median (goal at most 2)");
         else
             report.Line("the results panel did not open");
-    }
-
-    private static void RerunUnderXvfb(BenchReport report)
-    {
-        if (!File.Exists("/usr/bin/xvfb-run"))
-        {
-            report.Line("skipped: no display and no xvfb-run (apt-get install xvfb)");
-            return;
-        }
-        var start = new ProcessStartInfo("/usr/bin/xvfb-run") { UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(GameWindowBenchmark).Assembly.Location, Name })
-            start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        child.WaitForExit();
     }
 }

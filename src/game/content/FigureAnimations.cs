@@ -97,18 +97,20 @@ public static class FigureAnimations
 
     private static AnimationClip KeeperIdle()
     {
+        // The ready crouch holds still where the keeper's bodies sit (trunk, upper arms and legs),
+        // so the physics does not move them every step; the forearms and head keep it alive.
         var clip = new AnimationClip("KeeperIdle", 1.2f, loop: true);
-        clip.SetRotationKeys("Spine", (0f, new Vector3(14, 0, 0)), (0.6f, new Vector3(18, 0, 0)), (1.2f, new Vector3(14, 0, 0)));
+        clip.SetRotationKeys("Spine", (0f, new Vector3(16, 0, 0)), (1.2f, new Vector3(16, 0, 0)));
         foreach (var (side, sign) in new[] { ("L", -1f), ("R", 1f) })
         {
-            clip.SetRotationKeys("UpperArm." + side, (0f, new Vector3(-20, 0, 35 * sign)), (0.6f, new Vector3(-24, 0, 40 * sign)), (1.2f, new Vector3(-20, 0, 35 * sign)));
-            clip.SetRotationKeys("LowerArm." + side, (0f, new Vector3(-35, 0, 0)), (1.2f, new Vector3(-35, 0, 0)));
+            clip.SetRotationKeys("UpperArm." + side, (0f, new Vector3(-22, 0, 38 * sign)), (1.2f, new Vector3(-22, 0, 38 * sign)));
+            clip.SetRotationKeys("LowerArm." + side, (0f, new Vector3(-35, 0, 0)), (0.6f, new Vector3(-45, 0, 6 * sign)), (1.2f, new Vector3(-35, 0, 0)));
             clip.SetRotationKeys("UpperLeg." + side, (0f, new Vector3(-28, 0, 8 * sign)), (1.2f, new Vector3(-28, 0, 8 * sign)));
             clip.SetRotationKeys("LowerLeg." + side, (0f, new Vector3(42, 0, 0)), (1.2f, new Vector3(42, 0, 0)));
         }
-        clip.SetRootOffsetKey(0f, new Vector3(0, -0.12f, 0));
-        clip.SetRootOffsetKey(0.6f, new Vector3(0, -0.15f, 0));
-        clip.SetRootOffsetKey(1.2f, new Vector3(0, -0.12f, 0));
+        clip.SetRotationKeys("Head", (0f, new Vector3(-4, -6, 0)), (0.6f, new Vector3(-6, 6, 0)), (1.2f, new Vector3(-4, -6, 0)));
+        clip.SetRootOffsetKey(0f, new Vector3(0, -0.13f, 0));
+        clip.SetRootOffsetKey(1.2f, new Vector3(0, -0.13f, 0));
         return clip;
     }
 
@@ -119,7 +121,7 @@ public static class FigureAnimations
         float x = -side;
         float lean = roll * side;
         var clip = new AnimationClip("Dive", 1.1f);
-        clip.SetRootOffsetKey(0f, new Vector3(0, -0.12f, 0));
+        clip.SetRootOffsetKey(0f, new Vector3(0, -0.13f, 0));
         clip.SetRootOffsetKey(0.12f, new Vector3(0.2f * x, -0.2f, 0));
         clip.SetRootOffsetKey(0.45f, new Vector3(1.55f * x, 0.3f + rise, 0));
         clip.SetRootOffsetKey(0.8f, new Vector3(1.85f * x, -0.62f, 0));
@@ -140,7 +142,7 @@ public static class FigureAnimations
     private static AnimationClip Leap()
     {
         var clip = new AnimationClip("Leap", 1f);
-        clip.SetRootOffsetKey(0f, new Vector3(0, -0.12f, 0));
+        clip.SetRootOffsetKey(0f, new Vector3(0, -0.13f, 0));
         clip.SetRootOffsetKey(0.15f, new Vector3(0, -0.25f, 0));
         clip.SetRootOffsetKey(0.45f, new Vector3(0, 0.55f, 0));
         clip.SetRootOffsetKey(1f, new Vector3(0, 0f, 0));
