@@ -74,9 +74,17 @@ internal static class GameHud
         Ui.Fill(balls, Ui.Panel);
         Ui.Fill(Ui.Box("Icono", balls.Transform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(38, 38)), Color.White, HudSprites.Ball);
         var ballsText = Ui.Label(Ui.Box("numTiros", balls.Transform, Middle, new Vector2(24, 0), new Vector2(110, 50)), "0", 34f, Color.White);
-        Ui.Button("Volver", root, TopRight, new Vector2(-240, -104), new Vector2(100, 44), "MENU", Ui.ButtonAlt, script.volver, 20f);
-        Ui.Button("Restart", root, TopRight, new Vector2(-134, -104), new Vector2(100, 44), "RETRY", Ui.ButtonAlt, script.restart, 20f);
-        Ui.Button("Pausa", root, TopRight, new Vector2(-40, -104), new Vector2(72, 44), "II", Ui.ButtonAlt, script.PausaPulsado, 22f);
+        var buttons = new[]
+        {
+            Ui.Button("Volver", root, TopRight, new Vector2(-240, -104), new Vector2(100, 44), "MENU", Ui.ButtonAlt, script.volver, 20f),
+            Ui.Button("Restart", root, TopRight, new Vector2(-134, -104), new Vector2(100, 44), "RETRY", Ui.ButtonAlt, script.restart, 20f),
+            Ui.Button("Pausa", root, TopRight, new Vector2(-40, -104), new Vector2(72, 44), "II", Ui.ButtonAlt, script.PausaPulsado, 22f),
+        };
+        var layout = canvas.AddComponent<HudLayout>();
+        layout.canvas = canvas.GetComponent<Canvas>();
+        layout.points = pointsPanel.GetComponent<UiRect>();
+        layout.popup = popupObject.GetComponent<UiRect>();
+        layout.buttons = buttons.Select(b => b.GetComponent<UiRect>()!).ToArray();
 
         // ---- the panels over the play ----
         var pause = Ui.Stretch("PanelPausa", root);

@@ -49,6 +49,27 @@ public sealed class GameSceneTests
         Assert.Single(game.Verdicts);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheInterfaceKeepsItsPanelsApartOnWideAndTallScreens(int width, int height)
+    {
+        using var game = new GameSceneFixture(width: width, height: height);
+        game.Host.StepFrames(2);
+        Rect RectOf(string name) => GameObject.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
+        var boxes = new[] { "BarraPuntuacion", "Puntuacion", "Bolas", "Volver", "Restart", "Pausa" }.Select(RectOf).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Assert.True(boxes[i].X >= 0 && boxes[i].XMax <= width && boxes[i].YMax <= height, $"box {i} leaves the screen");
+            for (int j = i + 1; j < boxes.Length; j++)
+            {
+                bool apart = boxes[i].XMax <= boxes[j].X || boxes[j].XMax <= boxes[i].X || boxes[i].YMax <= boxes[j].Y || boxes[j].YMax <= boxes[i].Y;
+                Assert.True(apart, $"boxes {i} and {j} overlap at {width}x{height}");
+            }
+        }
+    }
+
     [Fact]
     public void ThePausePanelCoversThePitchButASwipeStillKicks()
     {
