@@ -7,11 +7,9 @@ namespace TopBins.Platform;
 /// bands (freeform cartesian): a child at the sampled point plays alone, and weights change smoothly
 /// between neighbours for any layout of points.
 /// </summary>
-public sealed class BlendTree2D : Motion
+public sealed class BlendTree2D : BlendTree
 {
-    private Motion[] _children = Array.Empty<Motion>();
     private Vector2[] _positions = Array.Empty<Vector2>();
-    private float[] _weights = Array.Empty<float>();
 
     public BlendTree2D(string parameterX, string parameterY, string name = "Blend Tree") : base(name)
     {
@@ -21,17 +19,17 @@ public sealed class BlendTree2D : Motion
 
     public string ParameterX { get; }
     public string ParameterY { get; }
-    public int ChildCount => _children.Length;
-    public override bool IsLooping => _children.Length > 0 && _children[0].IsLooping;
 
     public BlendTree2D Add(Motion motion, Vector2 position)
     {
-        int n = _children.Length;
-        Array.Resize(ref _children, n + 1);
+        int n = Children.Length;
+        var children = Children;
+        Array.Resize(ref children, n + 1);
+        Children = children;
         Array.Resize(ref _positions, n + 1);
-        _children[n] = motion;
+        Children[n] = motion;
         _positions[n] = position;
-        _weights = new float[n + 1];
+        WeightBuffer = new float[n + 1];
         return this;
     }
 
@@ -40,7 +38,7 @@ public sealed class BlendTree2D : Motion
     /// <summary>The weight of each child for a point of the parameter plane (summing to 1).</summary>
     public void ComputeWeights(Vector2 p, Span<float> weights)
     {
-        int n = _children.Length;
+        int n = Children.Length;
         weights.Clear();
         if (n == 0) return;
         if (n == 1) { weights[0] = 1f; return; }
@@ -78,44 +76,10 @@ public sealed class BlendTree2D : Motion
         weights[nearest] = 1f;
     }
 
-    private float[] Weights(Animator animator)
+    private protected override float[] Weights(Animator animator)
     {
         var p = new Vector2(animator.ReadBlendParameter(ParameterX), animator.ReadBlendParameter(ParameterY));
-        ComputeWeights(p, _weights);
-        return _weights;
-    }
-
-    internal override float GetLength(Animator animator)
-    {
-        var w = Weights(animator);
-        float length = 0f;
-        for (int i = 0; i < _children.Length; i++)
-            if (w[i] > 0f) length += w[i] * _children[i].GetLength(animator);
-        return length;
-    }
-
-    internal override void Accumulate(Animator animator, float u, float uPrev, float weight)
-    {
-        var w = Weights(animator);
-        for (int i = 0; i < _children.Length; i++)
-        {
-            float wi = w[i];
-            if (wi > 0f) _children[i].Accumulate(animator, u, uPrev, weight * wi);
-        }
-    }
-
-    internal override bool FireEvents(Animator animator, float uPrev, float u, bool includeStart)
-    {
-        int best = Heaviest(Weights(animator), _children.Length);
-        return best < 0 || _children[best].FireEvents(animator, uPrev, u, includeStart);
-    }
-
-    internal static int Heaviest(float[] weights, int count)
-    {
-        int best = -1;
-        float most = 0f;
-        for (int i = 0; i < count; i++)
-            if (weights[i] > most) { most = weights[i]; best = i; }
-        return best;
+        ComputeWeights(p, WeightBuffer);
+        return WeightBuffer;
     }
 }
