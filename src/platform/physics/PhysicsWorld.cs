@@ -40,6 +40,9 @@ public sealed class PhysicsWorld : EngineModule
         {
             AllowDeactivation = false,
             SubstepCount = 1,
+            // Extra contact points steady resting boxes; the game's contacts are a ball against
+            // boxes and capsules, one point each, and the extra points cost a third of a step.
+            EnableAuxiliaryContactPoints = false,
         };
         Contacts = new ContactEvents(this);
         Jitter.NarrowPhaseFilter = Contacts;
