@@ -14,9 +14,19 @@ internal sealed class AppRun
 
     public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24")
     {
-        var start = new ProcessStartInfo("xvfb-run");
-        foreach (string arg in new[] { "-a", "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
-        return Run(start, folder, environment);
+        // A virtual screen that was just closed can still hold its display number for a moment,
+        // and a loaded machine starts a new one slowly: each try takes a fresh number, and a run
+        // whose window could not reach its screen is tried again.
+        AppRun run = null!;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var start = new ProcessStartInfo("xvfb-run");
+            string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
+            run = Run(start, folder, environment);
+            if (!run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
+        }
+        return run;
     }
 
     /// <summary>Runs the app with no display at all.</summary>
