@@ -42,7 +42,9 @@ public class PointsPopup : Component
 
     private void Show(float alpha, float scale)
     {
-        if (_text != null) _text.Color = _text.Color.WithAlpha(alpha);
-        Transform.LocalScale = new Vector3(scale, scale, 1f);
+        // Hidden most of the time: write only what changed, so an idle pop-up costs nothing.
+        if (_text != null && _text.Color.A != alpha) _text.Color = _text.Color.WithAlpha(alpha);
+        var size = new Vector3(scale, scale, 1f);
+        if (Transform.LocalScale != size) Transform.LocalScale = size;
     }
 }

@@ -15,7 +15,6 @@ public class RunAfter : Component
     public GameObject? _owner;
     public Action? _task;
     private bool _running;
-    private bool _cleanUpAfterRun;
 
     public static RunAfter runAfter(GameObject owner, Action task, float time)
     {
@@ -66,7 +65,6 @@ public class RunAfter : Component
             // included), the task object is disposed of once, here.
             _running = false;
             if (_owner != null) removeTask(_owner, this);
-            _cleanUpAfterRun = false;
             CancelInvoke();
             _task = null;
             Destroy(GameObject);
@@ -78,7 +76,6 @@ public class RunAfter : Component
         if (_running)
         {
             // Still running its task: it tidies itself up when the task returns.
-            _cleanUpAfterRun = true;
             return;
         }
         CancelInvoke();
@@ -88,7 +85,7 @@ public class RunAfter : Component
 
     protected override void OnDestroy()
     {
-        if (_owner != null && !_cleanUpAfterRun) removeTask(_owner, this);
+        if (_owner != null) removeTask(_owner, this);
         if (_owner != null && Tasks.TryGetValue(_owner, out var list) && list.Count == 0) Tasks.Remove(_owner);
     }
 }

@@ -62,7 +62,7 @@ public static class GameScene
         var keeperAnimator = FigureAnimations.AddAnimator(keeper.Root, FigureAnimations.Goalkeeper());
         AddKeeperTriggers();
 
-        var wall = BuildWall(goal);
+        BuildWall(goal);
 
         // ---- cameras ----
         var mainCamera = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -135,7 +135,6 @@ public static class GameScene
         controller.AddComponent<AutoResetAfterShootFinish>();
         controller.AddComponent<DemoShoot>();
         controller.AddComponent<ObstaculosScript>();
-        _ = wall;
     }
 
     private static void AddGround()
@@ -226,7 +225,7 @@ public static class GameScene
         Volume("Up", -0.9f, 0.9f, 1.25f, 4f);
     }
 
-    private static Wall BuildWall(GoalObjects goal)
+    private static void BuildWall(GoalObjects goal)
     {
         var wallObject = new GameObject("Wall");
         var wall = wallObject.AddComponent<Wall>();
@@ -251,6 +250,5 @@ public static class GameScene
             renderers.Add(defender.KitRenderer);
         }
         wall._renderers = renderers.ToArray();
-        return wall;
     }
 }
