@@ -1,3 +1,4 @@
+using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
 
@@ -8,11 +9,19 @@ public static class Program
     /// <summary>Opens another registered scene than the game's first, e.g. "Demo" for the window check.</summary>
     public const string SceneVariable = "TOPBINS_SCENE";
 
+    /// <summary>Base address of the ad-configuration server.</summary>
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+
+    /// <summary>"fill", "nofill" or "silent": how the stand-in ad network answers every unit.</summary>
+    public const string AdFillVariable = "TOPBINS_AD_FILL";
+
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
         using var host = new WindowedHost(WindowedHostOptions.FromEnvironment());
         if (!host.IsOpen) return 1;
+        AdSettings.ConfigServer = Environment.GetEnvironmentVariable(AdServerVariable)?.Trim() ?? "";
+        MobileAds.Fill = MobileAds.ParseFill(Environment.GetEnvironmentVariable(AdFillVariable));
         GameScenes.RegisterAll();
         DemoScene.Register();
         string scene = Environment.GetEnvironmentVariable(SceneVariable) is { Length: > 0 } asked && SceneManager.IsRegistered(asked)

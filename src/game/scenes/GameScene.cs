@@ -24,6 +24,8 @@ public static class GameScene
         HudSprites.RegisterAll();
         ObstacleTemplates.RegisterAll();
         AudioManager.Create();
+        // The ad layer until the start screen carries it.
+        AdLayer.Build();
 
         var light = new GameObject("Directional Light");
         light.Transform.LocalRotation = Rotation.Euler(50f, -35f, 0f);
