@@ -27,21 +27,3 @@ public static class MenuNivelesScene
         Ui.Button("Jugar", canvas.Transform, center, new Vector2(0, -70), new Vector2(320, 90), "PLAY", Ui.ButtonFace, menu.PlayPulsado, 40f);
     }
 }
-
-/// <summary>Shows the stored level and plays it.</summary>
-public class MenuPlaceholder : Component
-{
-    public Text? levelText;
-
-    protected override void Start()
-    {
-        AudioManager.instance?.musicaMenu_Play();
-        if (levelText != null) levelText.Value = "LEVEL " + Prefs.GetInt("nivel", 1);
-    }
-
-    public void PlayPulsado()
-    {
-        AudioManager.instance?.menuClick_Play();
-        SceneManager.LoadScene(GameScene.Name);
-    }
-}

@@ -1,0 +1,22 @@
+using TopBins.Game.Scenes;
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>Shows the stored level and plays it.</summary>
+public class MenuPlaceholder : Component
+{
+    public Text? levelText;
+
+    protected override void Start()
+    {
+        AudioManager.instance?.musicaMenu_Play();
+        if (levelText != null) levelText.Value = "LEVEL " + Prefs.GetInt("nivel", 1);
+    }
+
+    public void PlayPulsado()
+    {
+        AudioManager.instance?.menuClick_Play();
+        SceneManager.LoadScene(GameScene.Name);
+    }
+}
