@@ -1,4 +1,3 @@
-using TopBins.Game.Scenes;
 using TopBins.Platform;
 
 namespace TopBins.Game;
@@ -11,12 +10,12 @@ public class MenuPlaceholder : Component
     protected override void Start()
     {
         AudioManager.instance?.musicaMenu_Play();
-        if (levelText != null) levelText.Value = "LEVEL " + Prefs.GetInt("nivel", 1);
+        if (levelText != null) levelText.Value = "LEVEL " + LevelProgress.Nivel;
     }
 
     public void PlayPulsado()
     {
         AudioManager.instance?.menuClick_Play();
-        SceneManager.LoadScene(GameScene.Name);
+        SceneManager.LoadScene(SceneNames.GameScene);
     }
 }

@@ -11,10 +11,10 @@ namespace TopBins.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.GameScene;
 
     /// <summary>The ball's pivot and its other well-known objects, by the names the game looks for.</summary>
-    public const string BallParentName = "Ball_parent_AI";
+    public const string BallParentName = ObjectNames.BallParent;
 
     public static void Register() => SceneManager.Register(Name, Build);
 

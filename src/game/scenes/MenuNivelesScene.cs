@@ -9,7 +9,7 @@ namespace TopBins.Game.Scenes;
 /// </summary>
 public static class MenuNivelesScene
 {
-    public const string Name = "MenuNiveles";
+    public const string Name = SceneNames.MenuNiveles;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
