@@ -100,13 +100,13 @@ public sealed class ReferenceCheckTests
         }
         Expect(keys.Select(k => k.value).Distinct().Count() == keys.Length, "distinct keys");
 
-        // Scenes: every scene the game registers is one it knows, and every button of every scene
+        // Scenes: every scene the game builds is one it knows, and every button of every scene
         // leads to a registered scene (an unknown one is logged as an error below).
         using (var host = new HeadlessHost(seed: 3))
         {
             Prefs.SetInt(ProgressKeys.Publicidad, 1);
             GameScenes.RegisterAll();
-            foreach (string scene in SceneManager.RegisteredNames.ToArray())
+            foreach (string scene in GameScenes.Names)
             {
                 Expect(SceneNames.All.Contains(scene), "scene " + scene);
                 host.LoadScene(scene);
