@@ -16,10 +16,10 @@ public static class MenuNivelesScene
     public static void Build()
     {
         AudioManager.Create();
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
         cameraObject.AddComponent<Camera>().BackgroundColor = new Color(0.06f, 0.2f, 0.12f);
 
-        var canvas = Ui.Canvas("Canvas");
+        var canvas = Ui.Canvas(ObjectNames.Canvas);
         var menu = canvas.AddComponent<MenuPlaceholder>();
         var center = new Vector2(0.5f, 0.5f);
         Ui.Label(Ui.Box("Titulo", canvas.Transform, center, new Vector2(0, 140), new Vector2(900, 110)), Application.ProductName.ToUpperInvariant(), 84f, Ui.Accent);
