@@ -1,8 +1,8 @@
 namespace TopBins.Game;
 
 /// <summary>
-/// The stored level: the one place that reads and writes <see cref="ProgressKeys.Nivel"/>, so every component that keeps
-/// its own copy of the level starts from the same value.
+/// The stored level: the one place that reads and writes <see cref="ProgressKeys.Nivel"/>, so every
+/// component that keeps its own copy of the level starts from the same value.
 /// </summary>
 public static class LevelProgress
 {
