@@ -14,6 +14,6 @@ public static class GameTrace
         Shoot.EventShoot += () => Log.Info("trace: kick");
         GoalDetermine.EventFinishShoot += (isGoal, area) =>
             Log.Info($"trace: verdict {(isGoal ? "goal" : "miss")} {area} points {GoalDetermine.share?.points ?? 0}");
-        SceneManager.SceneLoaded += name => Log.Info($"trace: scene {name} nivel {Prefs.GetInt("nivel", 1)}");
+        SceneManager.SceneLoaded += name => Log.Info($"trace: scene {name} nivel {LevelProgress.Nivel}");
     }
 }
