@@ -14,6 +14,7 @@ namespace TopBins.Game;
 public class PubliController : Component
 {
     public const string RutaConfiguracion = "/get_app_cliente";
+    public const string SinServidor = "Sin servidor de configuración de publicidad: quedan los valores por defecto y no hay redes.";
 
     // ---- settings of the object ----
     public int idApp = 0;
@@ -170,7 +171,14 @@ public class PubliController : Component
     /// <summary>Asks the configuration server for the app's placements and applies the answer.</summary>
     public IEnumerator leerDatosApp()
     {
-        string url = AdSettings.ConfigServer.TrimEnd('/') + RutaConfiguracion
+        string servidor = GameSettings.Current.AdServer ?? "";
+        if (servidor.Length == 0)
+        {
+            // A build without a server (headless runs, tests) stays on the defaults without asking.
+            Log.Info(SinServidor);
+            yield break;
+        }
+        string url = servidor.TrimEnd('/') + RutaConfiguracion
             + "?id=" + idApp.ToString(CultureInfo.InvariantCulture)
             + "&version=" + QueryText.Encode(versionApp)
             + "&user=admin";

@@ -4,8 +4,8 @@ namespace TopBins.Platform;
 /// The mobile ad network as the desktop stands it in: initialised with an app id, it answers loads
 /// of interstitials and banner views after a short simulated network delay, on a worker thread as
 /// a phone's ad library does. Which loads fill is <see cref="Fill"/>'s choice; a load that gets no
-/// answer fails after <see cref="LoadTimeout"/>. A new engine starts it afresh, and answers still
-/// travelling from before are dropped.
+/// answer fails after <see cref="LoadTimeout"/>. A new engine starts it afresh (all but the fill
+/// setting), and answers still travelling from before are dropped.
 /// </summary>
 public static class MobileAds
 {
@@ -28,7 +28,7 @@ public static class MobileAds
 
     public static string AppId { get; private set; } = "";
 
-    /// <summary>Which loads fill; a setting of the app.</summary>
+    /// <summary>Which loads fill; a setting of the app, so a new engine keeps it.</summary>
     public static AdFill Fill { get; set; } = AdFill.TestUnits;
 
     /// <summary>How long an answer takes to come.</summary>
@@ -43,21 +43,24 @@ public static class MobileAds
         IsInitialized = true;
     }
 
-    /// <summary>Parses the fill setting: "fill", "nofill" or "silent"; anything else keeps the test units.</summary>
-    public static AdFill ParseFill(string? text) => (text ?? "").Trim().ToLowerInvariant() switch
+    /// <summary>Reads the fill setting: "fill", "nofill" or "silent", in any case.</summary>
+    public static bool TryParseFill(string? text, out AdFill fill)
     {
-        "fill" => AdFill.Always,
-        "nofill" => AdFill.Never,
-        "silent" => AdFill.NoAnswer,
-        _ => AdFill.TestUnits,
-    };
+        (bool known, fill) = (text ?? "").Trim().ToLowerInvariant() switch
+        {
+            "fill" => (true, AdFill.Always),
+            "nofill" => (true, AdFill.Never),
+            "silent" => (true, AdFill.NoAnswer),
+            _ => (false, AdFill.TestUnits),
+        };
+        return known;
+    }
 
     public static void Reset()
     {
         Interlocked.Increment(ref _generation);
         IsInitialized = false;
         AppId = "";
-        Fill = AdFill.TestUnits;
         FillDelay = DefaultFillDelay;
         LoadTimeout = DefaultLoadTimeout;
         AdScreen.Clear();

@@ -77,7 +77,7 @@ public sealed class AdConfigurationTests : IDisposable
     {
         string placement = Ubicacion("Srv-Interstitial-3", "Interstitial", "[\"Nuestra\",\"Admob\"]", ",\"ignorarTiempos\":true");
         using var server = new LoopbackServer(body: Documento(placement).Replace("\"tiempo_entre_inter\":60", "\"tiempo_entre_inter\":45"));
-        AdSettings.ConfigServer = server.Url("/");
+        GameSettings.Current = GameSettings.Current with { AdServer = server.Url("/") };
         var red = _ads.Red("Nuestra");
         var c = _ads.Start(c => { c.idApp = 7; c.versionApp = "2 beta"; c.ordenPorDefectoInters = new() { "Admob", "Admob", "Admob" }; }, red.GameObject);
 
@@ -95,6 +95,20 @@ public sealed class AdConfigurationTests : IDisposable
         Assert.Same(red, Assert.Single(PubliController.manejadoresRedes!));
         Assert.Equal(new[] { "inicializar" }, red.llamadas);
         Assert.Same(c, red.iac);
+    }
+
+    [Fact]
+    public void WithoutAServerNothingIsAskedAndTheDefaultsStayWithoutNetworks()
+    {
+        GameSettings.Current = GameSettings.Current with { AdServer = "" };
+        var red = _ads.Red("Admob");
+        _ads.Start(null, red.GameObject);
+        _ads.Host.StepFrames(5);
+        Assert.Contains(PubliController.SinServidor, Log.Texts);
+        Assert.Empty(Errors);
+        Assert.Null(PubliController.manejadoresRedes);
+        Assert.Empty(red.llamadas);
+        Assert.Empty(_ads.Server.RequestLines);
     }
 
     // Bodies that the reading refuses, and how far it got: the interval, the lists, the first placement's order.

@@ -85,7 +85,7 @@ internal sealed class AdFixture : IDisposable
     {
         Log.Clear();
         DeviceBridge.UseEnvironment(name => name == "LANG" ? "es_ES.UTF-8" : null);
-        AdSettings.ConfigServer = Server.Url("");
+        GameSettings.Current = GameSettings.Current with { AdServer = Server.Url("") };
         PubliController.Reloj = Clock;
     }
 
@@ -124,6 +124,5 @@ internal sealed class AdFixture : IDisposable
         Host.Dispose();
         Server.Dispose();
         DeviceBridge.Reset();
-        AdSettings.ConfigServer = "";
     }
 }

@@ -13,12 +13,17 @@ public sealed class MobileAdsTests : IDisposable
 
     public MobileAdsTests()
     {
+        MobileAds.Fill = AdFill.TestUnits;
         MobileAds.Initialize("ca-pub-00000000000");
         MobileAds.FillDelay = TimeSpan.FromMilliseconds(5);
         MobileAds.LoadTimeout = TimeSpan.FromMilliseconds(40);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        MobileAds.Fill = AdFill.TestUnits;
+        _host.Dispose();
+    }
 
     private string[] Names => _events.Select(e => e.name).ToArray();
 
@@ -190,10 +195,14 @@ public sealed class MobileAdsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fill", AdFill.Always)]
-    [InlineData(" NoFill ", AdFill.Never)]
-    [InlineData("silent", AdFill.NoAnswer)]
-    [InlineData("", AdFill.TestUnits)]
-    [InlineData("sometimes", AdFill.TestUnits)]
-    public void TheFillSettingReadsItsThreeWords(string text, AdFill fill) => Assert.Equal(fill, MobileAds.ParseFill(text));
+    [InlineData("fill", true, AdFill.Always)]
+    [InlineData(" NoFill ", true, AdFill.Never)]
+    [InlineData("silent", true, AdFill.NoAnswer)]
+    [InlineData("", false, AdFill.TestUnits)]
+    [InlineData("sometimes", false, AdFill.TestUnits)]
+    public void TheFillSettingReadsItsThreeWords(string text, bool known, AdFill fill)
+    {
+        Assert.Equal(known, MobileAds.TryParseFill(text, out var read));
+        Assert.Equal(fill, read);
+    }
 }
