@@ -308,7 +308,9 @@ public sealed class PreferenceStore
             // run of failures keeps the log readable.
             if (!_writeFailureLogged) Log.Error($"Preference file {Path} could not be written ({e.Message}); keeping the values in memory and trying again on the next change.");
             _writeFailureLogged = true;
-            _saveProblem = "Progress cannot be saved: the save file cannot be written (" + Reason(e) + ").";
+            string problem = "Progress cannot be saved: the save file cannot be written (" + Reason(e) + ").";
+            // The same sentence keeps its reference, so a watcher sees a change only when there is one.
+            if (_saveProblem != problem) _saveProblem = problem;
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
         }
     }

@@ -38,6 +38,9 @@ public static class Prefs
         }
     }
 
+    /// <summary>Null while progress reaches the file; otherwise why it cannot be saved (see <see cref="PreferenceStore.SaveProblem"/>).</summary>
+    public static string? SaveProblem => Store.SaveProblem;
+
     /// <summary>Where the store lives now.</summary>
     public static string Path => Store.Path;
 
