@@ -163,7 +163,7 @@ public sealed class PreferenceStore
         }
     }
 
-    // { "version": 1, "ints": { "nivel": 3 }, "strings": { "pais": "Rusia" } }
+    // { "version": 1, "ints": { "level": 3 }, "strings": { "country": "Rusia" } }
     private void Parse(byte[] bytes, Dictionary<string, object> into)
     {
         ReadOnlyMemory<byte> json = bytes;

@@ -2,10 +2,56 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Hosting;
 
+/// <summary>Pointer scripts, as scripted window runs replay them.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class InputScriptTests
 {
-    public InputScriptTests() => Log.Clear();
+    [Fact]
+    public void ScriptTurnsIntoPointerFramesInPixelsFromTheBottomLeft()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        var script = InputScript.Parse("""
+            # a tap, then a drag upward
+            wait 2
+            click 100 50
+            press 10.5 20
+            drag 10.5 120 4   # four frames
+            release
+            jump 3 4
+            key escape
+            """, host.Script);
+        Assert.Single(Log.Entries, e => e.Text.StartsWith("Input script line 7 not understood"));
+
+        host.StepFrames(2);
+        Assert.False(Input.PointerHeld);
+        host.Step();
+        Assert.True(Input.PointerDown);
+        Assert.Equal(new Vector2(100, 50), Input.PointerPosition);
+        host.Step();
+        Assert.True(Input.PointerUp);
+        host.Step();
+        Assert.True(Input.PointerDown);
+        host.StepFrames(4);
+        Assert.True(Input.PointerHeld);
+        Assert.Equal(new Vector2(10.5f, 120), Input.PointerPosition);
+        host.Step();
+        Assert.True(Input.PointerUp);
+        host.Step();
+        Assert.True(Input.GetKeyDown(Key.Escape));
+        host.Step();
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.Equal(0, script.Remaining);
+    }
+
+    [Fact]
+    public void MissingScriptFileIsLoggedAndGivesNoInput()
+    {
+        Log.Clear();
+        var script = InputScript.Load(Path.Combine(Path.GetTempPath(), "topbins-no-such-script.txt"));
+        Assert.Equal(0, script.Remaining);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+    }
 
     [Theory]
     [InlineData("wait 2147483647", "from 0 to 1000000")]
@@ -18,6 +64,7 @@ public sealed class InputScriptTests
     [InlineData("key Tab", "names no key")]
     public void AStepOutOfBoundsIsSkippedWithItsLineAndReason(string step, string reason)
     {
+        Log.Clear();
         var script = InputScript.Parse($"wait 3\n{step}\nrelease\n");
 
         var error = Assert.Single(Log.Entries);
@@ -30,6 +77,7 @@ public sealed class InputScriptTests
     [Fact]
     public void LongStepsCostMemoryByLineAndTheWholeScriptIsBounded()
     {
+        Log.Clear();
         // Two thousand two hundred steps of a million frames: past the bound of a script after 2147.
         string text = string.Concat(Enumerable.Repeat("wait 1000000\n", 2200)) + "press 10 20\ndrag 10 120 4\n";
         var script = InputScript.Parse(text);

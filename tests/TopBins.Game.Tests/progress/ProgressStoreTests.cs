@@ -1,6 +1,6 @@
 using TopBins.Platform;
 
-namespace TopBins.Game.Tests.Menus;
+namespace TopBins.Game.Tests.Progress;
 
 [Collection(EngineCollection.Name)]
 public sealed class ProgressStoreTests : IDisposable

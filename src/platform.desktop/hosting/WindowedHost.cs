@@ -16,7 +16,7 @@ public sealed class WindowedHost : IDisposable
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
-        Options = options ?? WindowedHostOptions.FromEnvironment();
+        Options = options ?? new WindowedHostOptions();
         _window = RaylibWindow.Open(Options.Title, Options.Width, Options.Height, Options.VSync, Options.Antialiasing);
         Engine = new Engine();
         if (Options.EffectiveSeed is int seed) EngineRandom.Seed(seed);

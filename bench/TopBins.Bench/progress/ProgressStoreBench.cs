@@ -2,7 +2,7 @@ using System.Text;
 using TopBins.Game;
 using TopBins.Platform;
 
-namespace TopBins.Bench.Menus;
+namespace TopBins.Bench.Progress;
 
 /// <summary>
 /// What writing the stars array costs (goal: under 1 ms including the atomic file replace).

@@ -12,7 +12,7 @@ public sealed record ObstacleLayout(int[] LonaSlots, string? GoalObstacle, strin
     {
         get
         {
-            if (HasSheet) yield return ObstacleLayouts.SheetTemplate;
+            if (HasSheet) yield return Game.TemplateNames.Lonas;
             if (GoalObstacle != null) yield return GoalObstacle;
             foreach (var b in Barriers) yield return b;
         }

@@ -31,7 +31,7 @@ public sealed class AudioManager : Component
     /// Builds the sound player's object for a scene: the manager and its ten sources with the game's
     /// clips (made on first use) and their volumes. Every scene that may open the app calls this.
     /// </summary>
-    public static AudioManager Create(string objectName = "AudioManager")
+    public static AudioManager Create(string objectName = ObjectNames.AudioManager)
     {
         GameSounds.Register();
         var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running: start a host first.");
@@ -48,16 +48,16 @@ public sealed class AudioManager : Component
             }
 
             var manager = obj.AddComponent<AudioManager>();
-            manager.musicaMenu = Source(GameSounds.MusicaMenu, 0.5f, loop: true);
-            manager.musicaJuego = Source(GameSounds.MusicaJuego, 0.45f, loop: true);
-            manager.menuClick = Source(GameSounds.MenuClick, 0.7f);
-            manager.shopError = Source(GameSounds.ShopError, 0.6f);
-            manager.shopMonedas = Source(GameSounds.ShopMonedas, 0.75f);
-            manager.gameChutar = Source(GameSounds.GameChutar, 0.9f);
-            manager.gameFallo = Source(GameSounds.GameFallo, 0.75f);
-            manager.gamePalo = Source(GameSounds.GamePalo, 0.8f);
-            manager.gameAcierto_Gol = Source(GameSounds.GameAciertoGol, 0.85f);
-            manager.Copas = Source(GameSounds.Copas, 0.8f);
+            manager.musicaMenu = Source(ResourcePaths.MusicaMenu, 0.5f, loop: true);
+            manager.musicaJuego = Source(ResourcePaths.MusicaJuego, 0.45f, loop: true);
+            manager.menuClick = Source(ResourcePaths.MenuClick, 0.7f);
+            manager.shopError = Source(ResourcePaths.ShopError, 0.6f);
+            manager.shopMonedas = Source(ResourcePaths.ShopMonedas, 0.75f);
+            manager.gameChutar = Source(ResourcePaths.GameChutar, 0.9f);
+            manager.gameFallo = Source(ResourcePaths.GameFallo, 0.75f);
+            manager.gamePalo = Source(ResourcePaths.GamePalo, 0.8f);
+            manager.gameAcierto_Gol = Source(ResourcePaths.GameAciertoGol, 0.85f);
+            manager.Copas = Source(ResourcePaths.Copas, 0.8f);
             return manager;
         }
     }

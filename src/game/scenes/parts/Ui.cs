@@ -72,4 +72,15 @@ internal static class Ui
         Label(label, caption, fontSize, Color.White);
         return button;
     }
+
+    /// <summary>
+    /// Checks that a child landed at the index a component reaches it by; a builder that drifts
+    /// from the component's numbering fails when the scene is built, not when the panel opens.
+    /// </summary>
+    public static void ExpectChild(GameObject child, int index)
+    {
+        var parent = child.Transform.Parent;
+        if (parent == null || index >= parent.ChildCount || parent.GetChild(index) != child.Transform)
+            throw new InvalidOperationException($"'{child.Name}' must be child {index} of '{parent?.Name}'.");
+    }
 }

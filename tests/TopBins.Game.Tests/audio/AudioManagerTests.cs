@@ -1,6 +1,6 @@
 using TopBins.Platform;
 
-namespace TopBins.Game.Tests.Menus;
+namespace TopBins.Game.Tests.Audio;
 
 [Collection(EngineCollection.Name)]
 public sealed class AudioManagerTests : IDisposable

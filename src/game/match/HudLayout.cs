@@ -1,7 +1,7 @@
 using System.Numerics;
 using TopBins.Platform;
 
-namespace TopBins.Game.Scenes;
+namespace TopBins.Game;
 
 /// <summary>
 /// Lays the level's interface out for the screen's orientation: side by side along the top on a

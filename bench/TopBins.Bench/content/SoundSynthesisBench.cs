@@ -1,6 +1,6 @@
 using TopBins.Game;
 
-namespace TopBins.Bench.Menus;
+namespace TopBins.Bench.Content;
 
 /// <summary>How long start-up spends making the ten sounds (goal: under 150 ms, cold).</summary>
 public static class SoundSynthesisBench
