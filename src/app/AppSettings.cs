@@ -122,7 +122,7 @@ public sealed record AppSettings
     private static string LastResortDataFolder()
     {
         string temp = Path.GetTempPath();
-        return Path.Combine(Path.IsPathRooted(temp) ? temp : "/tmp", Application.DataFolderName + "-" + Environment.UserName);
+        return Path.Combine(Path.IsPathRooted(temp) ? temp : "/tmp", Application.DataFolderName + "-" + (Environment.UserName is { Length: > 0 } user ? user : "user"));
     }
 
     /// <summary>"1280x720" (or with a capital X or a star), both sides from 1 to 16384.</summary>

@@ -105,6 +105,8 @@ public sealed class WindowedHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Progress that could not be saved during play gets a last try.
+        Prefs.SaveIfUnsaved();
         // Graphics resources go while the context still exists, then the sound, then the window.
         Engine.Dispose();
         if (_window != null)

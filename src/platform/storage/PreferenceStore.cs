@@ -26,6 +26,8 @@ public sealed class PreferenceStore
     // The file exists but could not be read: writing now would destroy what it holds.
     private bool _fileUnread;
     private volatile string? _saveProblem;
+    // Changes in memory that have not reached the file (a write failed or was held back).
+    private bool _unsaved;
 
     /// <summary>
     /// Opens the store at the given file and reads what it holds (an absent file is an empty store).
@@ -95,6 +97,20 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Writes the values again if an earlier write failed or was held back, and answers whether
+    /// everything is now in the file. The host calls it at exit, so a folder that became writable
+    /// (or a file that became readable) since the last change still gets the session's progress.
+    /// </summary>
+    public bool SaveIfUnsaved()
+    {
+        lock (_gate)
+        {
+            if (_unsaved && _batchDepth == 0) WriteLocked();
+            return !_unsaved;
+        }
+    }
+
     /// <summary>Forgets what is in memory and reads the file again.</summary>
     public void Load()
     {
@@ -102,6 +118,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             _fileUnread = false;
+            _unsaved = false;
             _saveProblem = null;
             if (!TryReadFile(out byte[]? bytes, out Exception? failure))
             {
@@ -282,6 +299,7 @@ public sealed class PreferenceStore
             _batchDirty = true;
             return;
         }
+        _unsaved = true;
         if (_fileUnread && !TryReadAgain()) return;
         // The temporary file is unique to this process so two copies of the game never tear each other's file.
         string temp = TemporaryPath(Environment.ProcessId);
@@ -300,6 +318,7 @@ public sealed class PreferenceStore
             if (!string.IsNullOrEmpty(folder)) FolderSync.Flush(folder);
             if (_saveProblem != null) Log.Info($"Preference file {Path} is saved again.");
             _writeFailureLogged = false;
+            _unsaved = false;
             _saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -218,9 +218,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName));
 
+        Assert.False(store.SaveIfUnsaved());
+
+        // Once the way is clear, the last try at exit writes everything, as the next change would.
         Directory.Delete(path);
-        store.SetInt("volume", 0);
+        Assert.True(store.SaveIfUnsaved());
         Assert.Null(store.SaveProblem);
+        Assert.Equal(150, new PreferenceStore(path).GetInt("monedasTotales"));
+        store.SetInt("volume", 0);
         var reopened = new PreferenceStore(path);
         Assert.Equal(3, reopened.GetInt("nivel"));
         Assert.Equal(150, reopened.GetInt("monedasTotales"));
