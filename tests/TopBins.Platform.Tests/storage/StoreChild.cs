@@ -17,7 +17,18 @@ internal static class StoreChild
     public static string? WhyNoUnprivilegedChild =>
         !OperatingSystem.IsLinux() ? "permission checks need a Unix-like system"
         : RunningAsRoot && FindOnPath("setpriv") == null ? "the tests run as root and setpriv is not installed, so no unprivileged child can be started"
+        : RunningAsRoot && !OthersMayRun(WriterDll) ? $"the tests run as root from a folder other users may not enter ({AppContext.BaseDirectory}), so an unprivileged child cannot run the writer"
         : null;
+
+    // Every folder on the way may be entered by others, and the file read by them.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool OthersMayRun(string file)
+    {
+        if (!File.Exists(file) || (File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0) return false;
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(file)!); dir != null; dir = dir.Parent)
+            if ((dir.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
 
     public static ProcessStartInfo StartInfo(bool unprivileged, string home, params string[] args)
     {
