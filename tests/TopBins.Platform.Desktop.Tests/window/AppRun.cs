@@ -27,7 +27,9 @@ internal sealed class AppRun
             string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
             run = Run(start, folder, environment);
-            if (run.ExitCode != NoWindowExitCode) break;
+            // The app says it could not open its window with its own exit code; a screen that went
+            // away between the app's check and the library's start shows in the library's words.
+            if (run.ExitCode != NoWindowExitCode && !run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
         }
         return run;
     }
