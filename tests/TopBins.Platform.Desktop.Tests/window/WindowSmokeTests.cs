@@ -88,7 +88,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1, Lines(run.Output, "[error] Could not open the window: no display (set DISPLAY, or run under xvfb-run)."));
     }
 
-    [Fact]
+    // Xvfb brings the X library the check asks with.
+    [XvfbFact]
     public void ADisplayThatDoesNotAnswerIsNamedWithoutAskingToSetIt()
     {
         // A display number no server holds.
