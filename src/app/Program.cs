@@ -1,3 +1,4 @@
+using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
 
@@ -13,6 +14,7 @@ public static class Program
         Log.EchoToStandardError = true;
         using var host = new WindowedHost(WindowedHostOptions.FromEnvironment());
         if (!host.IsOpen) return 1;
+        WebAddresses.Current = LinkSettings.FromEnvironment();
         GameScenes.RegisterAll();
         DemoScene.Register();
         string scene = Environment.GetEnvironmentVariable(SceneVariable) is { Length: > 0 } asked && SceneManager.IsRegistered(asked)

@@ -19,7 +19,7 @@ public static class GameContent
     };
 
     private static readonly Lazy<Material[]> ShopMaterials = new(() =>
-        ShopKits.Select(k => new Material(Shader.Diffuse, "Paises/" + k.name + "/cuerpo") { MainTexture = KitTextures.Kit(k.country) }).ToArray());
+        ShopKits.Select(k => new Material(Shader.Diffuse, "Paises/" + k.name + "/cuerpo") { MainTexture = BodyKitTextures.For(k.country) }).ToArray());
 
     public static void RegisterAll()
     {

@@ -5,12 +5,15 @@ namespace TopBins.Game.Scenes;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the app opens with until the start screen exists.</summary>
-    public const string First = GameScene.Name;
+    /// <summary>The scene the app opens with: the start screen, which holds the first sound player.</summary>
+    public const string First = SplashScene.Name;
 
     public static void RegisterAll()
     {
-        GameScene.Register();
+        SplashScene.Register();
+        SettingsScene.Register();
         MenuNivelesScene.Register();
+        ShopScene.Register();
+        GameScene.Register();
     }
 }
