@@ -22,7 +22,7 @@ public static class ShopScene
     // The models stand side by side on the penalty spot; the camera frames them at the left of a
     // wide screen and in the upper half of a tall one.
     private static readonly (Vector3 eye, Vector3 look) WideView = (new Vector3(1.35f, 1.05f, -16.8f), new Vector3(1.35f, 0.95f, -11f));
-    private static readonly (Vector3 eye, Vector3 look) TallView = (new Vector3(0f, 2.2f, -19.4f), new Vector3(0f, 0.05f, -11f));
+    private static readonly (Vector3 eye, Vector3 look) TallView = (new Vector3(0f, 2.4f, -20.2f), new Vector3(0f, -0.4f, -11f));
     private const float ModelSpacing = 0.95f;
 
     private static readonly Color KitCard = new(0.86f, 0.9f, 0.96f);
