@@ -43,11 +43,11 @@ public class NewSplashScript : Component
         }
     }
 
-    public void privacyPoliciesAndroid() => Application.OpenUrl(WebAddresses.Current.PrivacyAndroid);
+    public void privacyPoliciesAndroid() => Application.OpenUrl(GameSettings.Current.PrivacyAndroidUrl);
 
-    public void privacyPoliciesIOS() => Application.OpenUrl(WebAddresses.Current.PrivacyIOS);
+    public void privacyPoliciesIOS() => Application.OpenUrl(GameSettings.Current.PrivacyIOSUrl);
 
-    public void rateUsAndroid() => Application.OpenUrl(WebAddresses.Current.StoreAndroid);
+    public void rateUsAndroid() => Application.OpenUrl(GameSettings.Current.StoreAndroidUrl);
 
-    public void rateUsIOS() => Application.OpenUrl(WebAddresses.Current.StoreIOS);
+    public void rateUsIOS() => Application.OpenUrl(GameSettings.Current.StoreIOSUrl);
 }

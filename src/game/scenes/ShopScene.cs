@@ -139,7 +139,7 @@ public static class ShopScene
     /// <summary>The interface speaks English: a kit shows its country's English name.</summary>
     private static string DisplayName(string country)
     {
-        foreach (var (name, team) in GameContent.ShopKits)
+        foreach (var (name, team) in ShopKits.All)
             if (name == country) return team.ToString();
         return country;
     }

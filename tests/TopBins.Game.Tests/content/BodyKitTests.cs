@@ -15,7 +15,7 @@ public sealed class BodyKitTests : IDisposable
     public static TheoryData<Country> ShopCountries()
     {
         var data = new TheoryData<Country>();
-        foreach (var (_, country) in GameContent.ShopKits) data.Add(country);
+        foreach (var (_, country) in ShopKits.All) data.Add(country);
         return data;
     }
 

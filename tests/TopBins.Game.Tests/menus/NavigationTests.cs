@@ -70,18 +70,17 @@ public sealed class NavigationTests
     {
         var opened = new List<string>();
         var previousOpener = Application.UrlOpener;
-        var previousAddresses = WebAddresses.Current;
         try
         {
             Application.UrlOpener = opened.Add;
-            WebAddresses.Current = new WebAddresses
-            {
-                PrivacyAndroid = "https://a.example/privacy-android",
-                PrivacyIOS = "https://a.example/privacy-ios",
-                StoreAndroid = "http://b.example/store-android",
-                StoreIOS = "file:///etc/passwd",
-            };
             using var menu = new MenuFixture();
+            GameSettings.Current = new GameSettings
+            {
+                PrivacyAndroidUrl = "https://a.example/privacy-android",
+                PrivacyIOSUrl = "https://a.example/privacy-ios",
+                StoreAndroidUrl = "http://b.example/store-android",
+                StoreIOSUrl = "file:///etc/passwd",
+            };
             menu.Open("Splash");
             for (int i = 0; i < 4; i++) MenuFixture.ButtonNamed("Enlace" + i).Click();
 
@@ -91,7 +90,6 @@ public sealed class NavigationTests
         finally
         {
             Application.UrlOpener = previousOpener;
-            WebAddresses.Current = previousAddresses;
         }
     }
 }
