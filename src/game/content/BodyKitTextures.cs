@@ -18,7 +18,7 @@ public static class BodyKitTextures
     {
         lock (Drawn)
         {
-            if (!Drawn.TryGetValue(country, out var t)) Drawn[country] = t = Draw("Paises/" + country + "/cuerpo", KitDesign.For(country));
+            if (!Drawn.TryGetValue(country, out var t)) Drawn[country] = t = Draw("Cuerpo_" + country, KitDesign.For(country));
             return t;
         }
     }

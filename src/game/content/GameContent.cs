@@ -15,6 +15,7 @@ public static class GameContent
     public static void RegisterAll()
     {
         KitTextures.RegisterAll();
+        MenuSprites.RegisterAll();
         MarkerTemplates.RegisterAll();
 
         Resources.Register(ResourcePaths.GrassTexture, ContentTextures.Grass);

@@ -40,7 +40,7 @@ public static class MenuFigures
             Hair = look.Hair,
             HairColor = look.HairColor,
             DressedBody = true,
-            Tag = "Player",
+            Tag = Tags.Player,
         }, parent);
         figure.Root.Transform.LocalScale = new Vector3(look.Width, look.Height, look.Width);
         return figure;
@@ -72,7 +72,7 @@ public static class MenuFigures
     /// </summary>
     public static StyledCharacterObjects StyledCharacter(string name = "Personaje", Transform? parent = null)
     {
-        var figure = FigureContent.Build(new FigureOptions { Name = name, Hair = HairStyle.Shaved, Country = Country.None, Tag = "Player" }, parent);
+        var figure = FigureContent.Build(new FigureOptions { Name = name, Hair = HairStyle.Shaved, Country = Country.None, Tag = Tags.Player }, parent);
         var skinMaterials = SkinMaterials();
         var ropaMaterials = RopaMaterials();
 

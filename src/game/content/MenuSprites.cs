@@ -10,12 +10,6 @@ namespace TopBins.Game.Content;
 /// </summary>
 public static class MenuSprites
 {
-    public const string SoundOnPath = "Sprites/sonido_on";
-    public const string SoundOffPath = "Sprites/sonido_off";
-    public const string RopaOnPath = "ropa_on";
-    public const string RopaOffPath = "ropa_off";
-    public const string LockPath = "Sprites/candado";
-    public const string TickPath = "Sprites/equipado";
 
     private const int Size = 96;
 
@@ -36,12 +30,12 @@ public static class MenuSprites
 
     public static void RegisterAll()
     {
-        Resources.Register(SoundOnPath, SoundOn);
-        Resources.Register(SoundOffPath, SoundOff);
-        Resources.Register(RopaOnPath, RopaOn);
-        Resources.Register(RopaOffPath, RopaOff);
-        Resources.Register(LockPath, Lock);
-        Resources.Register(TickPath, EquippedTick);
+        Resources.Register(ResourcePaths.SoundOn, SoundOn);
+        Resources.Register(ResourcePaths.SoundOff, SoundOff);
+        Resources.Register(ResourcePaths.RopaOn, RopaOn);
+        Resources.Register(ResourcePaths.RopaOff, RopaOff);
+        Resources.Register(ResourcePaths.Lock, Lock);
+        Resources.Register(ResourcePaths.EquippedTick, EquippedTick);
     }
 
     /// <summary>A flat face of one colour with a slightly darker rim, to be stretched over a button.</summary>

@@ -9,8 +9,8 @@ namespace TopBins.Game;
 /// </summary>
 public class MenuLevelsScript : Component
 {
-    public const int NumLevels = 50;
-    public const string LevelsTag = "Levels";
+    public const int NumLevels = LevelRules.LevelCount;
+    public const string LevelsTag = Tags.Levels;
     public const string ButtonPrefix = "Level (";
 
     /// <summary>Children of a level button: 1 shows once the level is open, 2 is the row of three stars.</summary>
@@ -99,21 +99,21 @@ public class MenuLevelsScript : Component
         }
         Prefs.SetInt(ProgressKeys.Nivel, n);
         AudioManager.instance?.menuClick_Play();
-        SceneManager.LoadScene("GameScene");
+        SceneManager.LoadScene(SceneNames.GameScene);
     }
 
-    public void StorePulsado() => MenuSound.ClickAndLoad("Shop_Ropa");
+    public void StorePulsado() => MenuSound.ClickAndLoad(SceneNames.ShopRopa);
 
     /// <summary>The training scene, when this build has one; otherwise a line in the log and nothing else.</summary>
     public void trainingPulsado()
     {
-        if (!SceneManager.IsRegistered("GameSceneTraining"))
+        if (!SceneManager.IsRegistered(SceneNames.GameSceneTraining))
         {
             Log.Info("Training is not in this build yet");
             return;
         }
-        MenuSound.ClickAndLoad("GameSceneTraining");
+        MenuSound.ClickAndLoad(SceneNames.GameSceneTraining);
     }
 
-    public void homePulsado() => MenuSound.ClickAndLoad("Splash");
+    public void homePulsado() => MenuSound.ClickAndLoad(SceneNames.Splash);
 }

@@ -19,13 +19,13 @@ public class NewSplashScript : Component
         if (Input.GetKey(Key.Escape)) Application.Quit();
     }
 
-    public void PlayPulsado() => MenuSound.ClickAndLoad("MenuNiveles");
+    public void PlayPulsado() => MenuSound.ClickAndLoad(SceneNames.MenuNiveles);
 
-    public void StorePulsado() => MenuSound.ClickAndLoad("Shop_Ropa");
+    public void StorePulsado() => MenuSound.ClickAndLoad(SceneNames.ShopRopa);
 
-    public void SettingsPulsado() => MenuSound.ClickAndLoad("Settings");
+    public void SettingsPulsado() => MenuSound.ClickAndLoad(SceneNames.Settings);
 
-    public void CambiarASplash() => MenuSound.ClickAndLoad("Splash");
+    public void CambiarASplash() => MenuSound.ClickAndLoad(SceneNames.Splash);
 
     /// <summary>Mutes or unmutes for this run only: the stored switch is left as it is.</summary>
     public void Sonido()

@@ -11,7 +11,7 @@ public class Settings : Component
 
     protected override void Start() => MenuSound.ApplyStoredSwitch(botSound, sonido_off);
 
-    public void CambiarASplash() => MenuSound.ClickAndLoad("Splash");
+    public void CambiarASplash() => MenuSound.ClickAndLoad(SceneNames.Splash);
 
     /// <summary>Flips the stored switch and the master volume with it.</summary>
     public void Sonido()

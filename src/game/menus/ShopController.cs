@@ -44,7 +44,7 @@ public class ShopController : Component
     public GameObject? Pelkor;
     public GameObject? Tusmer;
 
-    public static string KitPath(string country) => "Paises/" + country + "/cuerpo";
+    public static string KitPath(string country) => ResourcePaths.Cuerpo(country);
 
     protected override void Start()
     {
@@ -73,7 +73,7 @@ public class ShopController : Component
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.Escape)) SceneManager.LoadScene("MenuNiveles");
+        if (Input.GetKey(Key.Escape)) SceneManager.LoadScene(SceneNames.MenuNiveles);
     }
 
     private static int[] FirstOwned(int length)
@@ -194,5 +194,5 @@ public class ShopController : Component
         if (k >= 0 && k < nombrePaises.Length) Prefs.SetString(ProgressKeys.Pais, nombrePaises[k]);
     }
 
-    public void volver() => MenuSound.ClickAndLoad("MenuNiveles");
+    public void volver() => MenuSound.ClickAndLoad(SceneNames.MenuNiveles);
 }

@@ -15,8 +15,8 @@ public class palpitaBoton : Component
     private void Swap()
     {
         string face;
-        if (i == 0) { i = 1; face = "ropa_on"; }
-        else { i = 0; face = "ropa_off"; }
+        if (i == 0) { i = 1; face = ResourcePaths.RopaOn; }
+        else { i = 0; face = ResourcePaths.RopaOff; }
         MenuSound.ShowFace(botRopa, Resources.Load<Sprite>(face));
     }
 }

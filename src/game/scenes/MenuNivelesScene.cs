@@ -15,7 +15,7 @@ public sealed record MenuNivelesObjects(MenuLevelsScript Script, Button[] Levels
 /// </summary>
 public static class MenuNivelesScene
 {
-    public const string Name = "MenuNiveles";
+    public const string Name = SceneNames.MenuNiveles;
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 

@@ -26,13 +26,13 @@ internal static class MenuScenery
         MenuSprites.RegisterAll();
         AudioManager.Create();
 
-        var light = new GameObject("Directional Light");
+        var light = new GameObject(ObjectNames.DirectionalLight);
         light.Transform.LocalRotation = Rotation.Euler(50f, -35f, 0f);
         light.AddComponent<Light>();
         PitchContent.Build();
         GoalContent.Build();
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = fieldOfView;
         camera.FarClip = 400f;
@@ -49,7 +49,7 @@ internal static class MenuScenery
     /// <summary>A canvas that fits its whole reference area in the window, with its orientation layout.</summary>
     public static (GameObject canvas, OrientationLayout layout) Canvas(bool veil)
     {
-        var obj = Ui.Canvas("Canvas");
+        var obj = Ui.Canvas(ObjectNames.Canvas);
         var canvas = obj.GetComponent<Canvas>()!;
         canvas.ScaleMode = CanvasScaleMode.Expand;
         if (veil) Ui.Fill(Ui.Stretch("Velo", obj.Transform), Veil);

@@ -10,7 +10,7 @@ public sealed record SettingsObjects(Settings Script, Button Sound, Button Home)
 /// <summary>"Settings": the stored sound switch, and HOME back to the start screen.</summary>
 public static class SettingsScene
 {
-    public const string Name = "Settings";
+    public const string Name = SceneNames.Settings;
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 

@@ -15,7 +15,7 @@ public sealed record ShopObjects(ShopController Shop, Button[] Kits, Button[] Mo
 /// </summary>
 public static class ShopScene
 {
-    public const string Name = "Shop_Ropa";
+    public const string Name = SceneNames.ShopRopa;
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 

@@ -14,7 +14,7 @@ public sealed record SplashObjects(NewSplashScript Script, Button Play, Button S
 /// </summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 

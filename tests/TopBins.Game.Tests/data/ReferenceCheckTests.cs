@@ -79,7 +79,8 @@ public sealed class ReferenceCheckTests
             }
             foreach (string tag in objects.Select(o => o.Tag).Distinct()) Expect(Tags.All.Contains(tag), "catalogued tag " + tag);
             // The trail follower's "ball" is not in any scene yet.
-            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail))
+            // The level menu's tag is on its own buttons (checked with the menu).
+            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail && t != Tags.Levels))
                 Expect(objects.Any(o => o.Tag == tag), "tagged object " + tag);
 
             // A goal plays the hit marker, the points popup and the next turn's kits and states.
