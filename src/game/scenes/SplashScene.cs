@@ -89,7 +89,7 @@ public static class SplashScene
         script.botSound = sound;
 
         // ---- the links along the bottom ----
-        var linkBar = Ui.Group("Enlaces", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 56));
+        var linkBar = Ui.Group("Enlaces", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 60));
         Ui.Fill(linkBar, Ui.Panel);
         layout.Add(linkBar, new Placement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, 120)));
         (string caption, Action handler)[] links =
@@ -103,7 +103,7 @@ public static class SplashScene
         for (int i = 0; i < links.Length; i++)
         {
             var anchor = new Vector2((i + 0.5f) / links.Length, 0.5f);
-            var link = Ui.Box("Enlace" + i, linkBar.Transform, anchor, Vector2.Zero, new Vector2(300, 48));
+            var link = Ui.Box("Enlace" + i, linkBar.Transform, anchor, Vector2.Zero, new Vector2(300, 54));
             Ui.Fill(link, Color.Clear, raycastTarget: true);
             var button = link.AddComponent<Button>();
             button.OnClick.AddListener(links[i].handler);
