@@ -63,6 +63,7 @@ public static class ShopScene
         Ui.Fill(kitPanel, Ui.Panel);
         layout.Add(kitPanel, Placement.At(MenuScenery.Bottom, new Vector2(0, 262), new Vector2(700, 508)));
         var kits = new Button[kitCount];
+        var outlines = new GameObject[kitCount];
         var kitPrices = new Text[kitCount];
         for (int i = 0; i < kitCount; i++)
         {
@@ -78,6 +79,7 @@ public static class ShopScene
             layout.Add(rect, Placement.At(MenuScenery.TopLeft, new Vector2(88 + (i % 4) * 175, -64 - (i / 4) * 142), new Vector2(160, 132)));
             kits[i] = card;
             kitPrices[i] = price;
+            outlines[i] = Outline(card.Transform);
         }
         // The last row of a wide screen's three columns has two kits; the buy button takes the third place.
         var buy = Ui.Button("Comprar", kitPanel.Transform, MenuScenery.TopLeft, new Vector2(86 + 2 * 168, -76 - 3 * 144), new Vector2(156, 96), "BUY", new Color(0.2f, 0.66f, 0.3f), shop.comprarPulsado, 32f);
@@ -102,6 +104,9 @@ public static class ShopScene
             modelPrices[i] = price;
         }
 
+        var preview = canvas.AddComponent<ShopPreview>();
+        preview.shop = shop;
+        preview.outlines = outlines;
         shop.buttonsRopa = kits;
         shop.preciosRopa = kitPrices;
         shop.buttonsJugador = models;
@@ -127,6 +132,19 @@ public static class ShopScene
         price = Ui.Label(priceBox, "", 21f, Ui.Accent, TextAlignment.MiddleLeft);
         Ui.Fill(Ui.Box("Moneda", priceBox.Transform, MenuScenery.Left, new Vector2(-14, 0), new Vector2(22, 22)), Color.White, HudSprites.CoinIcon);
         return button;
+    }
+
+    /// <summary>A gold frame round a card (after its three children), hidden until the card is looked at.</summary>
+    private static GameObject Outline(Transform card)
+    {
+        var frame = Ui.Stretch("Vista", card);
+        const float w = 4f;
+        Ui.Fill(Ui.Group("Arriba", frame.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -w), Vector2.Zero), Ui.Accent);
+        Ui.Fill(Ui.Group("Abajo", frame.Transform, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, w)), Ui.Accent);
+        Ui.Fill(Ui.Group("Izquierda", frame.Transform, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(w, 0)), Ui.Accent);
+        Ui.Fill(Ui.Group("Derecha", frame.Transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-w, 0), Vector2.Zero), Ui.Accent);
+        frame.SetActive(false);
+        return frame;
     }
 
     /// <summary>The shirt of a kit (the upper three quarters of its body texture, number and all).</summary>

@@ -113,6 +113,7 @@ public sealed class MenuLevelsTests
         using var menu = new MenuFixture();
         menu.Open("MenuNiveles");
         bool present = SceneManager.IsRegistered("GameSceneTraining");
+        Log.Clear();
         MenuFixture.ButtonNamed("Entrenamiento").Click();
         menu.Settle();
         if (present)

@@ -101,13 +101,17 @@ public sealed class ShopTests
         Assert.True(Marked(Shop.buttonsRopa[3]!));
         Assert.Same(Kit("Brasil"), Worn());
 
-        // Previewing a kit not owned dresses the models only; leaving keeps the worn kit.
+        // Previewing a kit not owned dresses the models only, and outlines its card; leaving keeps the worn kit.
         Press(6);
+        menu.Host.Step();
         Assert.True(Shop.comprar.ActiveSelf);
         Assert.Same(Kit("Francia"), Worn());
         Assert.Equal("Brasil", Prefs.GetString("pais"));
+        Assert.Equal(new[] { 6 }, Outlined());
         Press(3);
+        menu.Host.Step();
         Assert.False(Shop.comprar.ActiveSelf);
+        Assert.Empty(Outlined());
 
         Press(8);
         menu.Host.Script.TapKey(Key.Escape);
@@ -133,6 +137,9 @@ public sealed class ShopTests
             Assert.NotNull(GameObject.Find("Lanzador")!.GetComponent<JugadorMaterialScript>());
         }
     }
+
+    private static int[] Outlined() =>
+        MenuFixture.Find<ShopPreview>().outlines.Select((o, i) => (o, i)).Where(x => x.o!.ActiveSelf).Select(x => x.i).ToArray();
 
     private static BodyMaterials Kicker() => GameObject.Find("Lanzador")!.GetComponent<BodyMaterials>()!;
 }
