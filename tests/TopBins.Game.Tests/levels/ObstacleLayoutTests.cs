@@ -81,12 +81,21 @@ public sealed class ObstacleLayoutTests : IDisposable
     [InlineData(null)]
     [InlineData(1)]
     [InlineData(5)]
-    [InlineData(51)]
-    [InlineData(0)]
     public void LevelsWithoutObstaclesCreateNothing(int? nivel)
     {
         Assert.Empty(Build(nivel));
         Assert.Empty(Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-30, 1)]
+    [InlineData(51, 50)]
+    [InlineData(int.MaxValue, 50)]
+    public void AStoredLevelOutsideTheTableBuildsTheNearestLevel(int nivel, int built)
+    {
+        Assert.Equal(LevelRules.Layout(built).TemplateNames, Build(nivel).Select(m => m.Name));
+        Assert.Contains("\"nivel\"", Assert.Single(Log.Entries).Text);
     }
 
     [Theory]

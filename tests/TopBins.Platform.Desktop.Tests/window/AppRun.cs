@@ -8,6 +8,9 @@ internal sealed class AppRun
 {
     public static bool XvfbAvailable => FindOnPath("xvfb-run") != null;
 
+    /// <summary>The app's exit code when it could not open a window (WindowedHost.NoWindowExitCode).</summary>
+    public const int NoWindowExitCode = 3;
+
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
     public Picture? Screenshot { get; private init; }
@@ -24,9 +27,21 @@ internal sealed class AppRun
             string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
             run = Run(start, folder, environment);
-            if (!run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
+            // The app says it could not open its window with its own exit code; a screen that went
+            // away between the app's check and the library's start shows in the library's words.
+            if (run.ExitCode != NoWindowExitCode && !run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
         }
         return run;
+    }
+
+    /// <summary>Runs the app on the display named, whatever answers there (or nothing).</summary>
+    public static AppRun StartOnDisplay(string folder, string display)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(AppDll());
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start, folder, new Dictionary<string, string>());
     }
 
     /// <summary>Runs the app with no display at all.</summary>
@@ -92,7 +107,7 @@ internal sealed class AppRun
         return dll;
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
