@@ -29,6 +29,9 @@ public sealed class MenuLevelsTests
         Assert.Equal(50, GameObject.FindGameObjectsWithTag("Levels").Length);
         Assert.All(Enumerable.Range(1, 50), n => Assert.Same(Level(n), script.buttons[n - 1]));
 
+        // The children the menu relies on are where the scene builds them.
+        Assert.Equal("Abierto", Level(7).Transform.GetChild(MenuLevelsScript.OpenChild).Name);
+        Assert.Equal("Estrellas", Level(7).Transform.GetChild(MenuLevelsScript.StarsChild).Name);
         Assert.All(Images(1), i => Assert.Equal(Color.White, i.Color));
         Assert.True(Level(1).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
         foreach (int n in new[] { 2, 25, 50 })

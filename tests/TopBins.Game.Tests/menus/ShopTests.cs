@@ -31,6 +31,7 @@ public sealed class ShopTests
         Assert.Equal("AQEAAAAAAAAAAAAAAA==", Prefs.GetString("JugadorArray"));
         Assert.True(Prefs.HasKey("monedasTotales"));
         Assert.Equal("0", Shop.monedasTotalesText!.Value);
+        Assert.All(Shop.buttonsRopa.Concat(Shop.buttonsJugador), b => Assert.Equal("Equipado", b!.Transform.GetChild(ShopController.MarkerChild).Name));
         Assert.True(Marked(Shop.buttonsRopa[0]!));
         Assert.False(Shop.preciosRopa[0]!.GameObject.ActiveSelf);
         Assert.Equal(1f, Shop.buttonsRopa[0]!.GetComponent<Image>()!.Color.A);
