@@ -176,8 +176,8 @@ public sealed class AppSettingsTests
         }
         finally
         {
-            Prefs.UseFile(null);
             Application.DataFolder = before;
+            Prefs.UseFile(null);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
