@@ -28,6 +28,10 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
+        AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
+        AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
+        AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -36,6 +40,7 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -51,6 +56,10 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
+        [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
+        [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
+        [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
     };
 
     [Fact]
@@ -83,6 +92,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
+    [InlineData(AppSettings.PrivacyIOSVariable, "http://topbins.test/ios", "http://topbins.test/ios")]
+    [InlineData(AppSettings.StoreAndroidVariable, "https://store.test/app?id=1", "https://store.test/app?id=1")]
+    [InlineData(AppSettings.StoreIOSVariable, " https://store.test/ios ", "https://store.test/ios")]
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
@@ -107,6 +120,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
+    [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
+    [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();
