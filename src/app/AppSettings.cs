@@ -23,6 +23,10 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
+    public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
+    public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
+    public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
     public const string AdServerVariable = "TOPBINS_AD_SERVER";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
 
@@ -61,8 +65,30 @@ public sealed record AppSettings
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = Get(read, PrefsVariable),
             DataFolder = ReadDataFolder(read, home),
-            Game = new GameSettings { AdServer = ReadAdServer(read) },
+            Game = ReadGame(read),
             AdFill = ReadAdFill(read),
+        };
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        // Links open in the desktop's handler: only web addresses are taken.
+        string Link(string variable, string fallback)
+        {
+            string? value = Get(read, variable);
+            if (value == null) return fallback;
+            if (Application.IsWebAddress(value)) return value;
+            Log.Error($"{variable}={value} is not an http or https address; using {fallback}.");
+            return fallback;
+        }
+        return game with
+        {
+            PrivacyAndroidUrl = Link(PrivacyAndroidVariable, game.PrivacyAndroidUrl),
+            PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
+            StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
+            StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            AdServer = ReadAdServer(read),
         };
     }
 

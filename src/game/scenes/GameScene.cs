@@ -19,7 +19,7 @@ public static class GameScene
     public static void Build()
     {
         ContentPart.Build();
-        // The ad layer, until the start screen carries it.
+        // The ad layer also when a level is the first scene the app opens; later copies stay passive.
         AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
