@@ -32,6 +32,8 @@ public sealed class AppSettingsTests
         AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
+        AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
+        AppSettings.AdFillVariable => s.AdFill.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -41,6 +43,7 @@ public sealed class AppSettingsTests
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
+        AppSettings.AdServerVariable, AppSettings.AdFillVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -60,6 +63,8 @@ public sealed class AppSettingsTests
         [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
+        [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AdFillVariable] = "TestUnits",
     };
 
     [Fact]
@@ -99,6 +104,10 @@ public sealed class AppSettingsTests
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
+    [InlineData(AppSettings.AdServerVariable, "http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
+    [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
+    [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -123,6 +132,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
     [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
     [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
+    [InlineData(AppSettings.AdServerVariable, "127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
+    [InlineData(AppSettings.AdFillVariable, "sometimes")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

@@ -22,4 +22,7 @@ public sealed record GameSettings
     public string PrivacyIOSUrl { get; init; } = "https://www.example.com/topbins/privacy-ios.html";
     public string StoreAndroidUrl { get; init; } = "https://www.example.com/topbins/store-android.html";
     public string StoreIOSUrl { get; init; } = "https://www.example.com/topbins/store-ios.html";
+
+    /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080"; "" for none (no ads).</summary>
+    public string AdServer { get; init; } = "";
 }
