@@ -28,6 +28,7 @@ public sealed record AppSettings
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
     public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
@@ -88,7 +89,8 @@ public sealed record AppSettings
             PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
-            AdServer = ReadAdServer(read),
+            AdServer = ReadServer(read, AdServerVariable, "no ad configuration will be asked for"),
+            AnalyticsServer = ReadServer(read, AnalyticsServerVariable, "the installation will not be registered"),
         };
     }
 
@@ -137,15 +139,15 @@ public sealed record AppSettings
         return options;
     }
 
-    // Only a web address: anything else would send the configuration request nowhere sensible.
-    private static string ReadAdServer(Func<string, string?> read)
+    // Only a web address: anything else would send the server's requests nowhere sensible.
+    private static string ReadServer(Func<string, string?> read, string variable, string without)
     {
-        string? address = Get(read, AdServerVariable);
+        string? address = Get(read, variable);
         if (address == null) return "";
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Query.Length == 0 && uri.Fragment.Length == 0)
             return address.TrimEnd('/');
-        Log.Error($"{AdServerVariable}={address} is not an http or https address; no ad configuration will be asked for.");
+        Log.Error($"{variable}={address} is not an http or https address; {without}.");
         return "";
     }
 

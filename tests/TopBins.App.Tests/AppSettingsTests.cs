@@ -33,6 +33,7 @@ public sealed class AppSettingsTests
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
+        AppSettings.AnalyticsServerVariable => s.Game.AnalyticsServer is { Length: > 0 } analytics ? analytics : "none",
         AppSettings.AdFillVariable => s.AdFill.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
@@ -43,7 +44,7 @@ public sealed class AppSettingsTests
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
-        AppSettings.AdServerVariable, AppSettings.AdFillVariable,
+        AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdFillVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -64,6 +65,7 @@ public sealed class AppSettingsTests
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AnalyticsServerVariable] = "none",
         [AppSettings.AdFillVariable] = "TestUnits",
     };
 
@@ -106,6 +108,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "", "none")]
     [InlineData(AppSettings.AdServerVariable, "http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
     [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "http://127.0.0.1:5080/", "http://127.0.0.1:5080")]
     [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
     [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
@@ -135,6 +138,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "127.0.0.1:8080")]
     [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
     [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "stats.example")]
     [InlineData(AppSettings.AdFillVariable, "sometimes")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {

@@ -25,4 +25,7 @@ public sealed record GameSettings
 
     /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080"; "" for none (no ads).</summary>
     public string AdServer { get; init; } = "";
+
+    /// <summary>Base address of the analytics server that registers the installation; "" for none (nothing is sent).</summary>
+    public string AnalyticsServer { get; init; } = "";
 }
