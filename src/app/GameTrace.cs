@@ -5,7 +5,7 @@ namespace TopBins;
 
 /// <summary>
 /// With TOPBINS_TRACE=1 (<see cref="AppSettings.Trace"/>) the app logs the game's moments (kicks,
-/// verdicts, scene loads), so a scripted run in the window can be checked from its output.
+/// verdicts, scene loads, the obstacles standing), so a scripted run in the window can be checked from its output.
 /// </summary>
 public static class GameTrace
 {
@@ -15,5 +15,6 @@ public static class GameTrace
         GoalDetermine.EventFinishShoot += (isGoal, area) =>
             Log.Info($"trace: verdict {(isGoal ? "goal" : "miss")} {area} points {GoalDetermine.share?.points ?? 0}");
         SceneManager.SceneLoaded += name => Log.Info($"trace: scene {name} nivel {LevelProgress.Nivel}");
+        ObstacleTrace.Create();
     }
 }

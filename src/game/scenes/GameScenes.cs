@@ -13,6 +13,7 @@ public static class GameScenes
     {
         (SceneNames.GameScene, GameScene.Build),
         (SceneNames.MenuNiveles, MenuNivelesScene.Build),
+        (SceneNames.GameSceneTraining, TrainingScene.Build),
     };
 
     /// <summary>The names of the scenes built so far.</summary>
