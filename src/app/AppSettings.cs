@@ -23,6 +23,12 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
+    public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
+    public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
+    public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AdFillVariable = "TOPBINS_AD_FILL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -42,6 +48,9 @@ public sealed record AppSettings
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
+    /// <summary>How the desktop's stand-in ad network answers loads.</summary>
+    public AdFill AdFill { get; init; } = AdFill.TestUnits;
+
     /// <summary>
     /// The settings <paramref name="read"/> gives (the process environment in the app, a table in
     /// tests); <paramref name="home"/> is the user's home folder, by default the system's.
@@ -56,7 +65,30 @@ public sealed record AppSettings
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = Get(read, PrefsVariable),
             DataFolder = ReadDataFolder(read, home),
-            Game = new GameSettings(),
+            Game = ReadGame(read),
+            AdFill = ReadAdFill(read),
+        };
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        // Links open in the desktop's handler: only web addresses are taken.
+        string Link(string variable, string fallback)
+        {
+            string? value = Get(read, variable);
+            if (value == null) return fallback;
+            if (Application.IsWebAddress(value)) return value;
+            Log.Error($"{variable}={value} is not an http or https address; using {fallback}.");
+            return fallback;
+        }
+        return game with
+        {
+            PrivacyAndroidUrl = Link(PrivacyAndroidVariable, game.PrivacyAndroidUrl),
+            PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
+            StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
+            StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            AdServer = ReadAdServer(read),
         };
     }
 
@@ -65,6 +97,7 @@ public sealed record AppSettings
     {
         Application.DataFolder = DataFolder;
         Prefs.UseFile(PrefsPath);
+        MobileAds.Fill = AdFill;
     }
 
     private static WindowedHostOptions ReadWindow(Func<string, string?> read)
@@ -102,6 +135,27 @@ public sealed record AppSettings
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;
+    }
+
+    // Only a web address: anything else would send the configuration request nowhere sensible.
+    private static string ReadAdServer(Func<string, string?> read)
+    {
+        string? address = Get(read, AdServerVariable);
+        if (address == null) return "";
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return address.TrimEnd('/');
+        Log.Error($"{AdServerVariable}={address} is not an http or https address; no ad configuration will be asked for.");
+        return "";
+    }
+
+    private static AdFill ReadAdFill(Func<string, string?> read)
+    {
+        string? fill = Get(read, AdFillVariable);
+        if (fill == null) return AdFill.TestUnits;
+        if (MobileAds.TryParseFill(fill, out var value)) return value;
+        Log.Error($"{AdFillVariable}={fill} is not fill, nofill or silent; the test units fill.");
+        return AdFill.TestUnits;
     }
 
     private static string ReadDataFolder(Func<string, string?> read, string home)

@@ -28,6 +28,12 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
+        AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
+        AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
+        AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
+        AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
+        AppSettings.AdFillVariable => s.AdFill.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -36,6 +42,8 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
+        AppSettings.AdServerVariable, AppSettings.AdFillVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -51,6 +59,12 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
+        [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
+        [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
+        [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
+        [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AdFillVariable] = "TestUnits",
     };
 
     [Fact]
@@ -83,9 +97,17 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
+    [InlineData(AppSettings.PrivacyIOSVariable, "http://topbins.test/ios", "http://topbins.test/ios")]
+    [InlineData(AppSettings.StoreAndroidVariable, "https://store.test/app?id=1", "https://store.test/app?id=1")]
+    [InlineData(AppSettings.StoreIOSVariable, " https://store.test/ios ", "https://store.test/ios")]
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
+    [InlineData(AppSettings.AdServerVariable, "http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
+    [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
+    [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -107,6 +129,13 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
+    [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
+    [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
+    [InlineData(AppSettings.AdServerVariable, "127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
+    [InlineData(AppSettings.AdFillVariable, "sometimes")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();
@@ -160,8 +189,8 @@ public sealed class AppSettingsTests
         }
         finally
         {
-            Prefs.UseFile(null);
             Application.DataFolder = before;
+            Prefs.UseFile(null);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }

@@ -193,6 +193,34 @@ public sealed class LevelRunTests : IDisposable
     }
 
     [Fact]
+    public void ARestartMidLevelGivesAFullBudgetThatTheLevelLeftBehindNoLongerSpends()
+    {
+        Play(1);
+        for (int i = 0; i < 3; i++)
+        {
+            Miss();
+            _host.RunFor(1.6f);
+        }
+        Assert.Equal(2, Budget.numTiros);
+
+        _f.Script!.restart();
+        _host.StepFrames(2);
+        Assert.Equal(5, Budget.numTiros);
+        for (int i = 0; i < 2; i++)
+        {
+            Miss();
+            _host.RunFor(1.6f);
+        }
+
+        // Two balls spent of five: the level goes on, whatever the replaced scene's budget had left.
+        Assert.Equal(3, Budget.numTiros);
+        Assert.False(_f.Bloqueo!.ActiveSelf);
+        Assert.True(_f.Shoot.GameIsEnabled);
+        _host.RunFor(2f);
+        Assert.False(_f.Canvas!.PanelFinJuego.ActiveSelf);
+    }
+
+    [Fact]
     public void RestartFromTheResultsReplaysTheLevelJustPlayed()
     {
         Play(3);

@@ -91,12 +91,12 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50, 50, 10f, 50, 50)] // the last level stays the last
-    [InlineData(3, 20, 7f, 4, 20)] // replaying an old level never lowers the furthest level
-    [InlineData(3, 3, 7f, 4, 4)]
-    [InlineData(3, 3, 3.9f, 3, 3)]
-    [InlineData(7, null, 4f, 8, 8)]
-    public void TheNextLevelIsStoredAndTheFurthestLevelNeverFalls(int nivel, int? nivelTotal, float v, int nextNivel, int nextTotal)
+    [InlineData(50, 50, 10f, 3, 50, 50)] // the last level stays the last
+    [InlineData(3, 20, 7f, 2, 4, 20)] // replaying an old level never lowers the furthest level
+    [InlineData(3, 3, 7f, 2, 4, 4)]
+    [InlineData(3, 3, 3.9f, 0, 3, 3)]
+    [InlineData(7, null, 4f, 1, 8, 8)]
+    public void TheNextLevelIsStoredAndTheFurthestLevelNeverFalls(int nivel, int? nivelTotal, float v, int stars, int nextNivel, int nextTotal)
     {
         if (nivelTotal is int t) Prefs.SetInt("nivelTotal", t);
         Open(nivel);
@@ -107,7 +107,6 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal(nextTotal, Prefs.GetInt("nivelTotal", 0));
         // A fresh install has no record yet; the level's stars are kept all the same, and a level
         // without stars leaves the record untouched.
-        int stars = LevelRules.StarsFor(v);
         if (stars == 0) Assert.Empty(Record());
         else Assert.Equal(stars, Record()[nivel - 1]);
     }

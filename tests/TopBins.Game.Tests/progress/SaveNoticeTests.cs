@@ -10,9 +10,9 @@ public sealed class SaveNoticeTests : IDisposable
 
     public SaveNoticeTests() => Directory.CreateDirectory(_folder);
 
+    // The store moves to a fresh throwaway file of its own once each test ends.
     public void Dispose()
     {
-        Prefs.UseTemporaryFile();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 

@@ -17,12 +17,15 @@ public sealed class TrainingSceneTests
         // Level 44 has a sheet and goal boards; the player comes from it through the menu.
         using var run = new TrainingRun(SceneNames.GameScene);
         Prefs.SetInt("nivel", 44);
+        Prefs.SetInt("publicidad", 1); // no loading cover over the level's buttons
         run.Host.LoadScene(SceneNames.GameScene);
         run.Wait(2);
         run.Press("Volver");
+        run.Wait(2);
         Log.Clear();
-        run.Host.LoadScene(TrainingScene.Name);
+        run.Press("Entrenamiento");
         run.Wait(20);
+        Assert.Equal(TrainingScene.Name, SceneManager.ActiveSceneName);
 
         Assert.Empty(run.Obstacles());
         Assert.Null(GameObject.FindObjectOfType<CanvasGameControl>());
@@ -118,15 +121,18 @@ public sealed class TrainingSceneTests
     }
 
     /// <summary>
-    /// Enters the ground and places "Barrera_2_3" twice, then canvas slot 0, then slot 5, noting
-    /// what stands after each placement.
+    /// Enters the ground from the level menu and places "Barrera_2_3" twice, then canvas slot 0,
+    /// then slot 5, noting what stands after each placement.
     /// </summary>
     internal static TrainingRun VisitUpToTheKick(int width, int height, out List<string> seen)
     {
-        var run = new TrainingRun(TrainingScene.Name, width, height);
+        var run = new TrainingRun(SceneNames.MenuNiveles, width, height);
         Log.Clear();
         seen = new List<string>();
         run.Wait(20);
+        run.Press("Entrenamiento");
+        run.Wait(20);
+        Assert.Equal(TrainingScene.Name, SceneManager.ActiveSceneName);
         run.Place(nameof(ObstaculosTraining.activePanelBarrier), nameof(ObstaculosTraining.obstaculo2_3));
         seen.Add(string.Join(" ", run.Obstacles()));
         run.Place(nameof(ObstaculosTraining.activePanelBarrier), nameof(ObstaculosTraining.obstaculo2_3));

@@ -6,7 +6,7 @@ using TopBins.Platform.Tests.Desktop;
 namespace TopBins.Game.Tests.Window;
 
 /// <summary>
-/// The training ground in the real window: the player places "Barrera_2_3" twice, then canvas
+/// The training ground in the real window: the player enters it from the level menu, places "Barrera_2_3" twice, then canvas
 /// slot 0 (the last barrier goes), then slot 5 (a fresh sheet), scores through the open top-left
 /// corner, reloads (everything placed goes) and goes back to the level menu.
 /// </summary>
@@ -40,7 +40,7 @@ public sealed class TrainingWindowTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "visit.txt"), script);
         var run = AppRun.Start(_folder, new Dictionary<string, string>
         {
-            ["TOPBINS_SCENE"] = TrainingScene.Name,
+            ["TOPBINS_SCENE"] = SceneNames.MenuNiveles,
             ["TOPBINS_SCRIPT"] = "visit.txt",
             ["TOPBINS_TRACE"] = "1",
             ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
@@ -51,6 +51,7 @@ public sealed class TrainingWindowTests : IDisposable
         string[] expected =
         {
             "trace: obstacles none",
+            "trace: scene GameSceneTraining",
             "trace: obstacles Barrera_2_3",
             "trace: obstacles Barrera_2_3 Barrera_2_3",
             "trace: obstacles Barrera_2_3 Lonas[0]",
@@ -61,7 +62,8 @@ public sealed class TrainingWindowTests : IDisposable
             "trace: obstacles none",
             "trace: scene MenuNiveles",
         };
-        var traced = run.Output.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("trace: ")).Select(l => l[l.IndexOf("trace: ", StringComparison.Ordinal)..]).ToArray();
+        var traced = run.Output.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("trace: "))
+            .Select(l => l[l.IndexOf("trace: ", StringComparison.Ordinal)..]).Where(l => !l.StartsWith("trace: store", StringComparison.Ordinal)).ToArray();
         Assert.True(traced.Length == expected.Length && expected.Zip(traced).All(p => p.Second.StartsWith(p.First, StringComparison.Ordinal)),
             "Traced:\n" + string.Join("\n", traced) + "\n\nOutput:\n" + run.Output);
         Assert.DoesNotContain("[error]", run.Output);
