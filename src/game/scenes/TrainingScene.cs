@@ -14,6 +14,8 @@ public static class TrainingScene
     public static void Build()
     {
         ContentPart.Build();
+        // The ad layer also when training is the first scene the app opens; later copies stay passive.
+        AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
