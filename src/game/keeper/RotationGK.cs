@@ -1,0 +1,16 @@
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>Keeps a keeper model turned against the ball's aim: yaw of <see cref="ballRotation"/> + 180°, upright.</summary>
+public class RotationGK : Component
+{
+    public Transform? ballRotation;
+
+    protected override void Update()
+    {
+        if (ballRotation == null) return;
+        float yaw = Rotation.ToEuler(ballRotation.WorldRotation).Y;
+        Transform.WorldRotation = Rotation.Euler(0f, yaw + 180f, 0f);
+    }
+}
