@@ -19,7 +19,10 @@ public class GoalKeeperLevel : Component
         EventChangeLevel = delegate { };
     });
 
-    public LevelGK[] _levels =
+    public LevelGK[] _levels = SkillTable();
+
+    /// <summary>The fourteen rows, index = goalkeeper level; the last one is the human keeper.</summary>
+    public static LevelGK[] SkillTable() => new LevelGK[]
     {
         new(1.2f, 0.5f, 0.2f),
         new(1.5f, 0.9f, 0.5f),
