@@ -27,6 +27,7 @@ public sealed class KeeperContentTests : IDisposable
             pitch.Goal._poleRight.Position = new Vector3(3.66f, 1.22f, 0f);
             var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
             budget._ball = pitch.Ball.Transform;
+            pitch.Shoot._ballTarget = budget.Transform;
             return (pitch, KeeperScenePart.Build(pitch.Pivot.Transform, startLevel: 12), budget.Transform);
         });
         _pitch.Ball.IsKinematic = true;

@@ -45,6 +45,7 @@ internal sealed class KeeperFixture
         var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
         budget._ball = f.Ball.Transform;
         f.Marker = budget.Transform;
+        f.Pitch.Shoot._ballTarget = f.Marker;
         f.Marker.Position = new Vector3(0f, 1.2f, 0f);
 
         var twin = HumanoidRig.Build("PorteroClone");
