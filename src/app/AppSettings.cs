@@ -23,6 +23,7 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -56,7 +57,7 @@ public sealed record AppSettings
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = Get(read, PrefsVariable),
             DataFolder = ReadDataFolder(read, home),
-            Game = new GameSettings(),
+            Game = ReadGame(read),
         };
     }
 
@@ -102,6 +103,19 @@ public sealed record AppSettings
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        string? level = Get(read, KeeperLevelVariable);
+        if (level != null)
+        {
+            if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13)
+                game = game with { KeeperLevel = n };
+            else Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {game.KeeperLevel}.");
+        }
+        return game;
     }
 
     private static string ReadDataFolder(Func<string, string?> read, string home)

@@ -28,6 +28,7 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -36,6 +37,7 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.KeeperLevelVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -51,6 +53,7 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.KeeperLevelVariable] = "0",
     };
 
     [Fact]
@@ -86,6 +89,8 @@ public sealed class AppSettingsTests
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
+    [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
+    [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -107,6 +112,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.KeeperLevelVariable, "14")]
+    [InlineData(AppSettings.KeeperLevelVariable, "-1")]
+    [InlineData(AppSettings.KeeperLevelVariable, "hard")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

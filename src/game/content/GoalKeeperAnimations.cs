@@ -19,7 +19,7 @@ public static class GoalKeeperAnimations
     public const float ReachTime = 0.5f;
     public const float IdleLength = 1.2f;
     public const float GetUpLength = 0.7f;
-    public const string GetUp = "get up";
+    public const string GetUp = AnimatorStates.GetUp;
 
     /// <summary>IK weight over a dive's normalised time: the hands reach while the body is stretched.</summary>
     public static AnimationCurve FreeHitWeight() => Smooth((0f, 0f), (0.15f, 0.6f), (0.3f, 1f), (0.7f, 1f), (0.85f, 0f));

@@ -24,16 +24,16 @@ public static class GoalKeeperContent
 {
     public const int Levels = 14;
 
-    public static GoalKeeperObjects Build(Vector3 position, IReadOnlyList<float> moveSpeeds, string name = "Portero")
+    public static GoalKeeperObjects Build(Vector3 position, IReadOnlyList<float> moveSpeeds)
     {
         var figure = FigureContent.Build(new FigureOptions
         {
-            Name = name,
+            Name = ObjectNames.Goalkeeper,
             Role = FigureRole.Goalkeeper,
             Country = Country.Germany,
             Number = 1,
             Skin = SkinTone.Medium,
-            Tag = "Player",
+            Tag = Tags.Player,
         });
         figure.Root.Transform.Position = position;
         figure.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
@@ -46,7 +46,7 @@ public static class GoalKeeperContent
         // The dives move the body within the pose; the side-step moves the keeper itself.
         animator.RootOffsetInPose = true;
 
-        var twin = FigureContent.Build(new FigureOptions { Name = name + "Clone", Role = FigureRole.Goalkeeper });
+        var twin = FigureContent.Build(new FigureOptions { Name = ObjectNames.GoalkeeperTwin, Role = FigureRole.Goalkeeper });
         twin.Root.Transform.Position = new Vector3(0f, 0f, 60f);
         twin.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         foreach (var r in twin.Renderers) r.Enabled = false;
@@ -85,7 +85,7 @@ public static class GoalKeeperContent
 
     private static void Body(FigureObjects keeper, string bone, Vector3 size, Vector3 center)
     {
-        var part = new GameObject("Cuerpo_" + bone, keeper.Bone(bone)) { Tag = "Player" };
+        var part = new GameObject("Cuerpo_" + bone, keeper.Bone(bone)) { Tag = Tags.Player };
         var box = part.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = center;

@@ -16,4 +16,7 @@ public sealed record GameSettings
 
     /// <summary>What the components read; the defaults until the app sets it.</summary>
     public static GameSettings Current { get; set; } = new();
+
+    /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
+    public int KeeperLevel { get; init; }
 }

@@ -23,7 +23,8 @@ public class GoalKeeper : Component, IAnimatorIKHandler
         EventBallHitGK = delegate { };
     });
 
-    public const string Idle = "idle", MoveLeft = "move left", MoveRight = "move right", Save = "save", SaveCenter = "save center";
+    public const string Idle = AnimatorStates.KeeperIdle, MoveLeft = AnimatorStates.MoveLeft, MoveRight = AnimatorStates.MoveRight;
+    public const string Save = AnimatorStates.Save, SaveCenter = AnimatorStates.SaveCenter;
 
     // ---- tuning ----
     public float _weight = 1f;
@@ -261,14 +262,14 @@ public class GoalKeeper : Component, IAnimatorIKHandler
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "Ball") TouchedByBall();
+        if (collision.Tag == Tags.Ball) TouchedByBall();
     }
 
     /// <summary>The keeper's bodies sit on its bones, so the ball's own contact report names the part it hit.</summary>
     private void BallTouched(Collision collision)
     {
         var part = collision.GameObject;
-        if (part == GameObject || Shoot.share == null || Shoot.share.Tag != "Ball") return;
+        if (part == GameObject || Shoot.share == null || Shoot.share.Tag != Tags.Ball) return;
         for (var t = part.Transform.Parent; t != null; t = t.Parent)
             if (t == _cachedTrans) { TouchedByBall(); return; }
     }
@@ -284,7 +285,7 @@ public class GoalKeeper : Component, IAnimatorIKHandler
     public void setUniform(Country country)
     {
         if (_matGK == null) return;
-        string path = "Uniform/UniformFootball_" + country;
+        string path = ResourcePaths.Uniform(country);
         // No asset: no texture. Something else under that path: the kit stays as it is.
         if (!Resources.Contains(path)) _matGK.MainTexture = null;
         else if (Resources.Load<Texture>(path) is { } kit) _matGK.MainTexture = kit;

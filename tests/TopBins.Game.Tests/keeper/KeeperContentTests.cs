@@ -12,7 +12,7 @@ public sealed class KeeperContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly PitchFixture _pitch;
-    private readonly KeeperPart _keeper;
+    private readonly GoalKeeperParts _keeper;
     private readonly Transform _marker;
 
     public KeeperContentTests()
@@ -20,7 +20,7 @@ public sealed class KeeperContentTests : IDisposable
         GameContent.RegisterAll();
         (_pitch, _keeper, _marker) = _host.Build(() =>
         {
-            var pitch = PitchFixture.Create(PitchParts.None);
+            var pitch = PitchFixture.Create(Match.PitchParts.None);
             pitch.Goal._poleLeft = new GameObject("pole_left").Transform;
             pitch.Goal._poleLeft.Position = new Vector3(-3.66f, 1.22f, 0f);
             pitch.Goal._poleRight = new GameObject("pole_right").Transform;
@@ -28,7 +28,7 @@ public sealed class KeeperContentTests : IDisposable
             var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
             budget._ball = pitch.Ball.Transform;
             pitch.Shoot._ballTarget = budget.Transform;
-            return (pitch, KeeperScenePart.Build(pitch.Pivot.Transform, startLevel: 12), budget.Transform);
+            return (pitch, GoalKeeperPart.Build(pitch.Pivot.Transform, budget.GameObject, startLevel: 12), budget.Transform);
         });
         _pitch.Ball.IsKinematic = true;
         _host.StepFrames(1);
@@ -38,7 +38,7 @@ public sealed class KeeperContentTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private GoalKeeper Keeper => _keeper.Keeper;
+    private GoalKeeper Keeper => _keeper.GoalKeeper;
     private Animator Animator => _keeper.Objects.Animator;
     private Vector3 Glove(string hand) => _keeper.Objects.Figure.Bone(hand).TransformPoint(new Vector3(0f, -0.07f, 0f));
 
