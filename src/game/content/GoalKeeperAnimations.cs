@@ -286,10 +286,13 @@ public static class GoalKeeperAnimations
 
         private static AnimationClip MakeIdle()
         {
-            // Trunk, upper arms and legs hold still (the keeper's bodies sit on them); forearms and head keep it alive.
-            var alive = Ready with { ForearmL = new Vector3(-45, 0, -6), ForearmR = new Vector3(-45, 0, 6), Head = new Vector3(-6, 8, 0) };
+            // The bones that carry the keeper's bodies hold still, so the physics does not move them
+            // every step; the head and the gloves keep it alive.
+            var alive = Ready with { Head = new Vector3(-6, 8, 0) };
             var other = Ready with { Head = new Vector3(-4, -8, 0) };
             var clip = Keyed("keeper idle", IdleLength, true, (0f, other), (IdleLength * 0.5f, alive), (IdleLength, other));
+            foreach (var (hand, sign) in new[] { (FigureContent.HandL, -1f), (FigureContent.HandR, 1f) })
+                clip.SetRotationKeys(hand, (0f, new Vector3(-10, 0, 0)), (IdleLength * 0.5f, new Vector3(-25, 0, 8 * sign)), (IdleLength, new Vector3(-10, 0, 0)));
             clip.AddEvent(IdleLength, "onAnimEnd_Idle");
             return clip;
         }

@@ -71,14 +71,16 @@ public static class GoalKeeperContent
         return point;
     }
 
-    /// <summary>Boxes on the bones, so the saving parts move with the dive and the reaching arms.</summary>
+    /// <summary>
+    /// Five boxes on the bones, so the saving parts move with the dive and the reaching arms: the
+    /// trunk with the head and shoulders, each forearm with its glove (they follow the hands' IK),
+    /// and each leg.
+    /// </summary>
     private static void AddBodies(FigureObjects keeper)
     {
-        Body(keeper, FigureContent.Spine, new Vector3(0.46f, 0.9f, 0.3f), new Vector3(0f, 0.3f, 0f));
-        foreach (string arm in new[] { FigureContent.UpperArmL, FigureContent.UpperArmR })
-            Body(keeper, arm, new Vector3(0.17f, 0.34f, 0.17f), new Vector3(0f, -0.14f, 0f));
+        Body(keeper, FigureContent.Spine, new Vector3(0.5f, 0.95f, 0.3f), new Vector3(0f, 0.3f, 0f));
         foreach (string forearm in new[] { FigureContent.LowerArmL, FigureContent.LowerArmR })
-            Body(keeper, forearm, new Vector3(0.17f, 0.44f, 0.17f), new Vector3(0f, -0.2f, 0f));
+            Body(keeper, forearm, new Vector3(0.18f, 0.46f, 0.18f), new Vector3(0f, -0.21f, 0f));
         foreach (string leg in new[] { FigureContent.UpperLegL, FigureContent.UpperLegR })
             Body(keeper, leg, new Vector3(0.2f, 0.9f, 0.2f), new Vector3(0f, -0.42f, 0f));
     }

@@ -28,6 +28,30 @@ public class GoalKeeperClone : Component
         Animator = GetComponent<Animator>();
     }
 
+    // Its pose is read only while a shot flies, so between shots the twin is not sampled.
+    protected override void Start()
+    {
+        Shoot.EventShoot += ShotBegins;
+        GoalDetermine.EventFinishShoot += ShotEnds;
+        if (Animator != null) Animator.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Shoot.EventShoot -= ShotBegins;
+        GoalDetermine.EventFinishShoot -= ShotEnds;
+    }
+
+    private void ShotBegins()
+    {
+        if (Animator != null) Animator.Enabled = true;
+    }
+
+    private void ShotEnds(bool isGoal, Area area)
+    {
+        if (Animator != null) Animator.Enabled = false;
+    }
+
     protected override void FixedUpdate()
     {
         float x = cacheTrans.Position.X;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TopBins.Platform;
 
 namespace TopBins.Game;
@@ -11,6 +12,8 @@ public class RotationGK : Component
     {
         if (ballRotation == null) return;
         float yaw = Rotation.ToEuler(ballRotation.WorldRotation).Y;
-        Transform.WorldRotation = Rotation.Euler(0f, yaw + 180f, 0f);
+        var facing = Rotation.Euler(0f, yaw + 180f, 0f);
+        // Unchanged between turns: leave the transform (and the bodies on the keeper's bones) alone.
+        if (Quaternion.Dot(facing, Transform.WorldRotation) < 0.9999999f) Transform.WorldRotation = facing;
     }
 }

@@ -33,6 +33,8 @@ public sealed class KeeperContentTests : IDisposable
         _pitch.Ball.IsKinematic = true;
         _host.StepFrames(1);
         _pitch.NewTurnAt(0f, -20f);
+        // The twin poses while a shot flies, as after a kick.
+        _keeper.Objects.TwinAnimator.Enabled = true;
         _host.StepFrames(2);
     }
 

@@ -47,13 +47,17 @@ public sealed class KeeperInGameTests
         game.Host.StepFrames(2);
         bool dived = false, touched = false;
         GoalKeeper.EventBallHitGK += () => touched = true;
+        var twin = GoalKeeperClone.share!.Animator!;
+        Assert.False(twin.Enabled); // nothing reads the twin between shots
         game.Kick(new Vector3(x, 0f, 0f), game.LiftFor(height));
+        Assert.True(twin.Enabled);
         game.Host.StepUntil(() =>
         {
             var s = GoalKeeper.share!._animator!.GetCurrentAnimatorStateInfo(0);
             dived |= s.IsName("save") || s.IsName("save center");
             return game.Verdicts.Count > 0;
         }, 600);
+        Assert.False(twin.Enabled);
         return (game.Verdicts.Single().isGoal, dived, touched);
     }
 
