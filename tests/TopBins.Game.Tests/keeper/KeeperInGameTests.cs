@@ -25,6 +25,11 @@ public sealed class KeeperInGameTests
         game.Shooter.reset(5f, -20f);
         Assert.InRange(keeper.Transform.Position.X, 0.27f, 0.29f);
         Assert.Equal(-0.5f, keeper.Transform.Position.Z, 3);
+
+        // It faces the kick: turned against the ball pivot's aim.
+        game.Host.StepFrames(1);
+        Vector3 toBall = Vector3.Normalize(game.Ball.Transform.Position - keeper.Transform.Position with { Y = 0.16f });
+        Assert.True(Vector3.Dot(keeper.Transform.Forward, toBall) > 0.99f, "the keeper looks at the ball");
     }
 
     [Theory]
