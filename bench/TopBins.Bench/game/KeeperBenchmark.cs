@@ -68,6 +68,37 @@ public static class KeeperBenchmark
         report.Line($"per frame mid-dive (frame hooks, keeper and twin animators with IK): median {frameMedian * 1e6:0.0} us, p95 {frameP95 * 1e6:0.0} us; {frameBytes} B allocated over {Samples} frames");
     }
 
+    /// <summary>How often the keeper keeps out 100 scripted shots on level 1 (no wall, no obstacles), by goalkeeper level.</summary>
+    [Benchmark("keeper-saves")]
+    public static void Saves(BenchReport report)
+    {
+        Prefs.UseTemporaryFile();
+        foreach (int level in new[] { 0, 1, 2, 6, 12 })
+        {
+            using var host = new HeadlessHost(1280, 720, 1f / 60f, seed: 9);
+            Prefs.DeleteAll();
+            Prefs.SetInt(ProgressKeys.Nivel, 1);
+            Prefs.SetInt(ProgressKeys.Publicidad, 1);
+            GameSettings.Current = new GameSettings { KeeperLevel = level };
+            GameScenes.RegisterAll();
+            host.LoadScene(GameScene.Name);
+            host.Step();
+            BallTarget.share!.numTiros = 1_000_000;
+            GoalDetermine.share!.maxPuntosNivel = 1e9f;
+            var driver = new ShotDriver(host.Script, 21);
+            driver.Listen();
+            int goals = 0, touched = 0;
+            GoalDetermine.EventFinishShoot += (isGoal, _) => { if (isGoal) goals++; };
+            GoalKeeper.EventBallHitGK += () => touched++;
+            while (driver.Verdicts < 100)
+            {
+                driver.BeforeFrame();
+                host.Step();
+            }
+            report.Line($"goalkeeper level {level,2}: {goals} goals of {driver.Verdicts} shots; the keeper touched the ball {touched} times");
+        }
+    }
+
     private static (double median, double p95, long bytes) Measure(Action work)
     {
         var warm = Stopwatch.StartNew();

@@ -141,14 +141,14 @@ public static class GoalKeeperAnimations
         },
         (true, false) => Ready with
         {
-            Offset = new Vector3(1.3f, -0.6f, 0f), Roll = -80f, Spine = 0f,
+            Offset = new Vector3(0.85f, -0.6f, 0f), Roll = -80f, Spine = 0f,
             ArmL = new Vector3(0, 0, -168), ForearmL = Vector3.Zero, ArmR = new Vector3(0, 0, 172), ForearmR = Vector3.Zero,
             LegL = new Vector3(-8, 0, -4), ShinL = new Vector3(20, 0, 0), LegR = new Vector3(-6, 0, -2), ShinR = new Vector3(25, 0, 0),
             Head = new Vector3(-5, 0, 10),
         },
         (true, true) => Ready with
         {
-            Offset = new Vector3(1.55f, 0.3f, 0f), Roll = -48f, Spine = 0f,
+            Offset = new Vector3(1.05f, 0.3f, 0f), Roll = -48f, Spine = 0f,
             ArmL = new Vector3(0, 0, -165), ForearmL = Vector3.Zero, ArmR = new Vector3(0, 0, 170), ForearmR = Vector3.Zero,
             LegL = new Vector3(-6, 0, -6), ShinL = new Vector3(25, 0, 0), LegR = new Vector3(-4, 0, -2), ShinR = new Vector3(30, 0, 0),
             Head = new Vector3(-12, 0, 10),

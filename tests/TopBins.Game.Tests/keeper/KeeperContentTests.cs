@@ -119,7 +119,7 @@ public sealed class KeeperContentTests : IDisposable
         Assert.True(highestFeet > 0.3f, $"both feet off the ground: {highestFeet:0.00} m");
         Assert.True(longest > 1.9f, $"stretched: {longest:0.00} m glove to boot");
         Assert.True(hips.Y < 0.35f, $"lying on the ground at the end: hips at {hips.Y:0.00} m");
-        Assert.True(MathF.Sign(hips.X - x0) == MathF.Sign(dx) && MathF.Abs(hips.X - x0) > 1f, "toward the marker's side");
+        Assert.True(MathF.Sign(hips.X - x0) == MathF.Sign(dx) && MathF.Abs(hips.X - x0) > 0.7f, "toward the marker's side");
         Assert.Equal("get up", Animator.GetCurrentAnimatorStateInfo(0).Name);
         _host.RunFor(1f);
         Assert.Equal("idle", Animator.GetCurrentAnimatorStateInfo(0).Name);
@@ -138,8 +138,8 @@ public sealed class KeeperContentTests : IDisposable
             _host.StepFrames(2);
             reach.Add(twin.nearDistanceRight);
         }
-        // A near dive reaches past the body, a far one past the band's 2.4 m.
+        // A near dive reaches past the body, a far one about 2 m; the flight adds the level's reach.
         Assert.InRange(reach[0], 0.6f, 1.5f);
-        Assert.InRange(reach[1], 2.3f, 2.8f);
+        Assert.InRange(reach[1], 1.7f, 2.3f);
     }
 }

@@ -35,7 +35,7 @@ public sealed class KeeperWindowTests : IDisposable
         Vector3 aim = camera.WorldToScreenPoint(new Vector3(x, 0f, 0f));
         float pressY = aim.Y - lift / shooter.factorUp;
         string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 200\n";
+        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 330\n";
     }
 
     [WindowFact]
@@ -50,7 +50,7 @@ public sealed class KeeperWindowTests : IDisposable
             ["TOPBINS_KEEPER_LEVEL"] = "12",
             ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
             ["TOPBINS_SCREENSHOT"] = "save.png",
-            ["TOPBINS_SCREENSHOT_FRAME"] = "300",
+            ["TOPBINS_SCREENSHOT_FRAME"] = "420",
         });
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("trace: kick", run.Output);
