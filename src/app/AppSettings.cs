@@ -24,6 +24,10 @@ public sealed record AppSettings
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
     public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
+    public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
+    public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
+    public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
+    public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -59,6 +63,37 @@ public sealed record AppSettings
             DataFolder = ReadDataFolder(read, home),
             Game = ReadGame(read),
         };
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        // Links open in the desktop's handler: only web addresses are taken.
+        string Link(string variable, string fallback)
+        {
+            string? value = Get(read, variable);
+            if (value == null) return fallback;
+            if (Application.IsWebAddress(value)) return value;
+            Log.Error($"{variable}={value} is not an http or https address; using {fallback}.");
+            return fallback;
+        }
+        return game with
+        {
+            PrivacyAndroidUrl = Link(PrivacyAndroidVariable, game.PrivacyAndroidUrl),
+            PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
+            StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
+            StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
+        };
+    }
+
+    private static int ReadKeeperLevel(Func<string, string?> read, int fallback)
+    {
+        string? level = Get(read, KeeperLevelVariable);
+        if (level == null) return fallback;
+        if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13) return n;
+        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
+        return fallback;
     }
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>
@@ -105,31 +140,25 @@ public sealed record AppSettings
         return options;
     }
 
-    private static GameSettings ReadGame(Func<string, string?> read)
-    {
-        var game = new GameSettings();
-        string? level = Get(read, KeeperLevelVariable);
-        if (level != null)
-        {
-            if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13)
-                game = game with { KeeperLevel = n };
-            else Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {game.KeeperLevel}.");
-        }
-        return game;
-    }
-
     private static string ReadDataFolder(Func<string, string?> read, string home)
     {
-        string fallback = Application.DefaultDataFolder(home);
         string? root = Get(read, DataHomeVariable);
-        if (root == null) return fallback;
-        // A relative root would move the saved progress with the folder the game was started from.
-        if (!Path.IsPathRooted(root))
-        {
-            Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
-            return fallback;
-        }
-        return Path.Combine(root, Application.DataFolderName);
+        // A relative root would move the saved progress with the folder the game was started from,
+        // so it is ignored, as the XDG rules say; so is a home that is missing or relative.
+        if (root != null && Path.IsPathRooted(root)) return Path.Combine(root, Application.DataFolderName);
+        bool homeUsable = !string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home);
+        string fallback = homeUsable ? Application.DefaultDataFolder(home) : LastResortDataFolder();
+        if (root != null) Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
+        if (!homeUsable)
+            Log.Error($"Neither {DataHomeVariable} nor the home folder (HOME) names an absolute folder; progress is kept in {fallback}, which the system may clear.");
+        return fallback;
+    }
+
+    // Somewhere absolute and the user's own when there is no home: the temporary folder.
+    private static string LastResortDataFolder()
+    {
+        string temp = Path.GetTempPath();
+        return Path.Combine(Path.IsPathRooted(temp) ? temp : "/tmp", Application.DataFolderName + "-" + (Environment.UserName is { Length: > 0 } user ? user : "user"));
     }
 
     /// <summary>"1280x720" (or with a capital X or a star), both sides from 1 to 16384.</summary>

@@ -28,6 +28,10 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
+        AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
+        AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
+        AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
@@ -37,6 +41,7 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.KeeperLevelVariable,
     ];
 
@@ -53,6 +58,10 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
+        [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
+        [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
+        [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.KeeperLevelVariable] = "0",
     };
 
@@ -86,6 +95,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
+    [InlineData(AppSettings.PrivacyIOSVariable, "http://topbins.test/ios", "http://topbins.test/ios")]
+    [InlineData(AppSettings.StoreAndroidVariable, "https://store.test/app?id=1", "https://store.test/app?id=1")]
+    [InlineData(AppSettings.StoreIOSVariable, " https://store.test/ios ", "https://store.test/ios")]
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
@@ -112,6 +125,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
+    [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
+    [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
     [InlineData(AppSettings.KeeperLevelVariable, "14")]
     [InlineData(AppSettings.KeeperLevelVariable, "-1")]
     [InlineData(AppSettings.KeeperLevelVariable, "hard")]
@@ -122,6 +138,22 @@ public sealed class AppSettingsTests
         Assert.Equal(Defaults[variable], Setting(s, variable));
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith(variable + "=" + value));
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("", null, 1)]
+    [InlineData("", "relative/data", 2)]
+    [InlineData("relative/home", null, 1)]
+    [InlineData("relative/home", "  ", 1)]
+    public void WithoutAnAbsoluteDataRootOrHomeProgressGoesSomewhereAbsoluteAndTheLogSaysWhere(string home, string? dataHome, int lines)
+    {
+        Log.Clear();
+        var s = AppSettings.FromEnvironment(name => name == AppSettings.DataHomeVariable ? dataHome : null, home);
+
+        Assert.True(Path.IsPathRooted(s.DataFolder), s.DataFolder);
+        Assert.StartsWith(Path.GetTempPath().TrimEnd('/'), s.DataFolder);
+        Assert.Equal(lines, Log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Contains(Log.Entries, e => e.Text.Contains("HOME") && e.Text.Contains(s.DataFolder));
     }
 
     [Fact]
@@ -152,8 +184,8 @@ public sealed class AppSettingsTests
         }
         finally
         {
-            Prefs.UseFile(null);
             Application.DataFolder = before;
+            Prefs.UseFile(null);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
