@@ -18,7 +18,8 @@ public static class GoalKeeperAnimations
     /// <summary>Seconds from the start of a dive to its full stretch: the twin's state length.</summary>
     public const float ReachTime = 0.5f;
     public const float IdleLength = 1.2f;
-    public const float GetUpLength = 0.7f;
+    /// <summary>Seconds to get up: as long as the slide after a dive, which ends before the keeper stands again.</summary>
+    public const float GetUpLength = 1f;
     public const string GetUp = AnimatorStates.GetUp;
 
     /// <summary>IK weight over a dive's normalised time: the hands reach while the body is stretched.</summary>
@@ -250,7 +251,7 @@ public static class GoalKeeperAnimations
         {
             var landing = Landing(far, high);
             return Keyed("get up " + Label(s, far, high), GetUpLength, false,
-                (0f, Toward(s, landing)), (0.35f, Toward(s, Kneel(landing))), (GetUpLength, Ready));
+                (0f, Toward(s, landing)), (0.25f, Toward(s, landing)), (0.6f, Toward(s, Kneel(landing))), (GetUpLength, Ready));
         }
 
         private static AnimationClip Center(bool low, bool high)

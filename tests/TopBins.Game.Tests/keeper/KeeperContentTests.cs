@@ -121,7 +121,7 @@ public sealed class KeeperContentTests : IDisposable
         Assert.True(hips.Y < 0.35f, $"lying on the ground at the end: hips at {hips.Y:0.00} m");
         Assert.True(MathF.Sign(hips.X - x0) == MathF.Sign(dx) && MathF.Abs(hips.X - x0) > 0.7f, "toward the marker's side");
         Assert.Equal("get up", Animator.GetCurrentAnimatorStateInfo(0).Name);
-        _host.RunFor(1f);
+        _host.RunFor(GoalKeeperAnimations.GetUpLength + 0.3f);
         Assert.Equal("idle", Animator.GetCurrentAnimatorStateInfo(0).Name);
     }
 
