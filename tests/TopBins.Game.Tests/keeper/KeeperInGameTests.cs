@@ -78,6 +78,28 @@ public sealed class KeeperInGameTests
         Assert.False(goal);
     }
 
+    [Fact]
+    public void ABallBentAfterTheDiveStartsMovesTheMarkerAndBeatsTheTopLevelKeeper()
+    {
+        using var game = new GameSceneFixture(settings: new GameSettings { KeeperLevel = 12 });
+        game.Shooter.reset(0f, -20f);
+        game.Host.StepFrames(2);
+        var keeper = GoalKeeper.share!;
+        Vector2 target = game.ScreenOf(new Vector3(-1.2f, 0f, 0f));
+        float swipe = game.LiftFor(1.2f) / game.Shooter.factorUp;
+        // The kick, then, once the keeper has gone, a new touch that sweeps right and bends the ball.
+        game.Host.Script.Press(target - new Vector2(0f, swipe)).DragTo(target, 1).Hold(200);
+        game.Host.StepUntil(() => keeper._isJumped && !keeper._isShootEnd, 120);
+        Assert.Equal(0f, keeper._direction); // it went to its right, the shot's side
+        float before = keeper._ballTarget!.Position.X;
+        game.Host.Script.Clear();
+        game.Host.Script.Press(target).DragTo(target + new Vector2(700f, 0f), 4).Hold(2).Release();
+        game.Host.StepFrames(8);
+        Assert.True(keeper._ballTarget.Position.X > before + 1f, "the marker follows the bend");
+        Assert.True(game.WaitForVerdict());
+        Assert.True(game.Verdicts.Single().isGoal);
+    }
+
     [Theory]
     [InlineData(-1.6f, 1.0f)]
     [InlineData(2.2f, 0.6f)]
