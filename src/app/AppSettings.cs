@@ -28,6 +28,8 @@ public sealed record AppSettings
     public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AdFillVariable = "TOPBINS_AD_FILL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -47,6 +49,9 @@ public sealed record AppSettings
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
+    /// <summary>How the desktop's stand-in ad network answers loads.</summary>
+    public AdFill AdFill { get; init; } = AdFill.TestUnits;
+
     /// <summary>
     /// The settings <paramref name="read"/> gives (the process environment in the app, a table in
     /// tests); <paramref name="home"/> is the user's home folder, by default the system's.
@@ -62,6 +67,7 @@ public sealed record AppSettings
             PrefsPath = Get(read, PrefsVariable),
             DataFolder = ReadDataFolder(read, home),
             Game = ReadGame(read),
+            AdFill = ReadAdFill(read),
         };
     }
 
@@ -83,6 +89,7 @@ public sealed record AppSettings
             PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            AdServer = ReadAdServer(read),
             KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
         };
     }
@@ -101,6 +108,7 @@ public sealed record AppSettings
     {
         Application.DataFolder = DataFolder;
         Prefs.UseFile(PrefsPath);
+        MobileAds.Fill = AdFill;
     }
 
     private static WindowedHostOptions ReadWindow(Func<string, string?> read)
@@ -138,6 +146,27 @@ public sealed record AppSettings
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;
+    }
+
+    // Only a web address: anything else would send the configuration request nowhere sensible.
+    private static string ReadAdServer(Func<string, string?> read)
+    {
+        string? address = Get(read, AdServerVariable);
+        if (address == null) return "";
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return address.TrimEnd('/');
+        Log.Error($"{AdServerVariable}={address} is not an http or https address; no ad configuration will be asked for.");
+        return "";
+    }
+
+    private static AdFill ReadAdFill(Func<string, string?> read)
+    {
+        string? fill = Get(read, AdFillVariable);
+        if (fill == null) return AdFill.TestUnits;
+        if (MobileAds.TryParseFill(fill, out var value)) return value;
+        Log.Error($"{AdFillVariable}={fill} is not fill, nofill or silent; the test units fill.");
+        return AdFill.TestUnits;
     }
 
     private static string ReadDataFolder(Func<string, string?> read, string home)

@@ -32,6 +32,8 @@ public sealed class AppSettingsTests
         AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
+        AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
+        AppSettings.AdFillVariable => s.AdFill.ToString(),
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
@@ -42,6 +44,7 @@ public sealed class AppSettingsTests
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
+        AppSettings.AdServerVariable, AppSettings.AdFillVariable,
         AppSettings.KeeperLevelVariable,
     ];
 
@@ -62,6 +65,8 @@ public sealed class AppSettingsTests
         [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
+        [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AdFillVariable] = "TestUnits",
         [AppSettings.KeeperLevelVariable] = "0",
     };
 
@@ -102,6 +107,10 @@ public sealed class AppSettingsTests
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
+    [InlineData(AppSettings.AdServerVariable, "http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
+    [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
+    [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
     [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
     [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
@@ -128,6 +137,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
     [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
     [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
+    [InlineData(AppSettings.AdServerVariable, "127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
+    [InlineData(AppSettings.AdFillVariable, "sometimes")]
     [InlineData(AppSettings.KeeperLevelVariable, "14")]
     [InlineData(AppSettings.KeeperLevelVariable, "-1")]
     [InlineData(AppSettings.KeeperLevelVariable, "hard")]

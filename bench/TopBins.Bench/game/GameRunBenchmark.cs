@@ -19,6 +19,7 @@ public static class GameRunBenchmark
     private static void BuildWithTriggerKeeper()
     {
         ContentPart.Build();
+        AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
