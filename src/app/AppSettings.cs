@@ -23,6 +23,7 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
     public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
     public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
@@ -89,7 +90,17 @@ public sealed record AppSettings
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
             AdServer = ReadAdServer(read),
+            KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
         };
+    }
+
+    private static int ReadKeeperLevel(Func<string, string?> read, int fallback)
+    {
+        string? level = Get(read, KeeperLevelVariable);
+        if (level == null) return fallback;
+        if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13) return n;
+        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
+        return fallback;
     }
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>

@@ -34,6 +34,7 @@ public sealed class AppSettingsTests
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
         AppSettings.AdFillVariable => s.AdFill.ToString(),
+        AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -44,6 +45,7 @@ public sealed class AppSettingsTests
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdServerVariable, AppSettings.AdFillVariable,
+        AppSettings.KeeperLevelVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -65,6 +67,7 @@ public sealed class AppSettingsTests
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.AdServerVariable] = "none",
         [AppSettings.AdFillVariable] = "TestUnits",
+        [AppSettings.KeeperLevelVariable] = "0",
     };
 
     [Fact]
@@ -108,6 +111,8 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
     [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
     [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
+    [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
+    [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -136,6 +141,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
     [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
     [InlineData(AppSettings.AdFillVariable, "sometimes")]
+    [InlineData(AppSettings.KeeperLevelVariable, "14")]
+    [InlineData(AppSettings.KeeperLevelVariable, "-1")]
+    [InlineData(AppSettings.KeeperLevelVariable, "hard")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

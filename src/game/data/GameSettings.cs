@@ -25,4 +25,7 @@ public sealed record GameSettings
 
     /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080"; "" for none (no ads).</summary>
     public string AdServer { get; init; } = "";
+
+    /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
+    public int KeeperLevel { get; init; }
 }

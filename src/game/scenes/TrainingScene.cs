@@ -3,9 +3,9 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>
-/// "GameSceneTraining": the level's pitch, goal, ball, kicker, keeper, wall and cameras with an
-/// endless ball budget and no level panels or level obstacles; the player places obstacles by
-/// hand through the editor's panels, reloads to clear them, and leaves for the level menu.
+/// "GameSceneTraining": the level's pitch, goal, ball, kicker, predictive keeper, wall and cameras
+/// with an endless ball budget and no level panels or level obstacles; the player places obstacles
+/// by hand through the editor's panels, reloads to clear them, and leaves for the level menu.
 /// </summary>
 public static class TrainingScene
 {
@@ -19,7 +19,7 @@ public static class TrainingScene
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = KeeperPart.Build();
+        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = TrainingInterfacePart.Build();
