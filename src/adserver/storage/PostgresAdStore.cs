@@ -1,0 +1,31 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace TopBins.AdServer.Storage;
+
+/// <summary>The store in PostgreSQL, for a deployment that outgrows one machine: the server holds no state of its own.</summary>
+public sealed class PostgresAdStore : AdStore
+{
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresAdStore(string connectionString)
+    {
+        _source = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public override string EngineName => "PostgreSQL";
+
+    // Any fixed number will do: it only has to be the same for every server that shares the database.
+    protected override string SchemaLock => "SELECT pg_advisory_xact_lock(7318004)";
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
+        await _source.OpenConnectionAsync(cancel);
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancel);
+        return await write(connection);
+    }
+
+    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+}
