@@ -112,12 +112,22 @@ public static class AdServerApp
         var server = new EmbeddedAdServer("http://127.0.0.1:" + port);
         server.Begin(Task.Run(async () =>
         {
-            var app = await BuildAsync(options with { ListenSocket = socket, Quiet = true });
+            WebApplication app;
+            try
+            {
+                app = await BuildAsync(options with { ListenSocket = socket, Quiet = true });
+            }
+            catch
+            {
+                // Refuse the waiting requests at once rather than let them time out.
+                socket.Dispose();
+                throw;
+            }
             // The server's socket now owns the descriptor; this object must not close it as well.
             socket.SafeHandle.SetHandleAsInvalid();
             await app.StartAsync();
             return app;
-        }), socket);
+        }));
         return server;
     }
 }
@@ -126,7 +136,6 @@ public static class AdServerApp
 public sealed class EmbeddedAdServer : IAsyncDisposable
 {
     private Task<WebApplication>? _start;
-    private Socket? _socket;
 
     internal EmbeddedAdServer(string baseAddress) => BaseAddress = baseAddress;
 
@@ -134,11 +143,7 @@ public sealed class EmbeddedAdServer : IAsyncDisposable
 
     public Task Ready => _start ?? Task.CompletedTask;
 
-    internal void Begin(Task<WebApplication> start, Socket socket)
-    {
-        _start = start;
-        _socket = socket;
-    }
+    internal void Begin(Task<WebApplication> start) => _start = start;
 
     public async ValueTask DisposeAsync()
     {
@@ -151,8 +156,7 @@ public sealed class EmbeddedAdServer : IAsyncDisposable
         }
         catch (Exception)
         {
-            // It never started; the socket is still ours to close.
-            _socket?.Dispose();
+            // It never started, and has already let its port go.
         }
     }
 }
