@@ -23,6 +23,11 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
+    public const string AdPagesVariable = "TOPBINS_AD_PAGES";
+    public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
+    public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -42,6 +47,24 @@ public sealed record AppSettings
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
+    /// <summary>Base address of the ad-configuration server; null: the embedded server's.</summary>
+    public string? AdServer { get; init; }
+
+    /// <summary>Base address of the analytics server; null: the embedded server's.</summary>
+    public string? AnalyticsServer { get; init; }
+
+    /// <summary>Base address of the static ad pages; null: the embedded server's.</summary>
+    public string? AdPagesServer { get; init; }
+
+    /// <summary>The embedded server's SQLite file; by default beside the preference file, so each profile has its own.</summary>
+    public string AdServerDatabase { get; init; } = "";
+
+    /// <summary>A PostgreSQL connection string for the embedded server instead of the SQLite file.</summary>
+    public string? AdServerPostgres { get; init; }
+
+    /// <summary>Some server address is not set, so the app runs the ad server itself.</summary>
+    public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null;
+
     /// <summary>
     /// The settings <paramref name="read"/> gives (the process environment in the app, a table in
     /// tests); <paramref name="home"/> is the user's home folder, by default the system's.
@@ -49,15 +72,57 @@ public sealed record AppSettings
     public static AppSettings FromEnvironment(Func<string, string?> read, string? home = null)
     {
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string? prefsPath = Get(read, PrefsVariable);
+        string dataFolder = ReadDataFolder(read, home);
+        string? adServer = ReadAddress(read, AdServerVariable);
+        string? analytics = ReadAddress(read, AnalyticsServerVariable);
+        string? pages = ReadAddress(read, AdPagesVariable);
+        string prefsFolder = prefsPath != null ? Path.GetDirectoryName(prefsPath) ?? "" : dataFolder;
         return new AppSettings
         {
             Window = ReadWindow(read),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
-            PrefsPath = Get(read, PrefsVariable),
-            DataFolder = ReadDataFolder(read, home),
-            Game = new GameSettings(),
+            PrefsPath = prefsPath,
+            DataFolder = dataFolder,
+            AdServer = adServer,
+            AnalyticsServer = analytics,
+            AdPagesServer = pages,
+            AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
+            AdServerPostgres = Get(read, AdServerPostgresVariable),
+            Game = new GameSettings { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
         };
+    }
+
+    /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>
+    public AppSettings WithEmbeddedAdServer(string baseAddress) => this with
+    {
+        Game = Game with
+        {
+            AdServer = AdServer ?? baseAddress,
+            AnalyticsServer = AnalyticsServer ?? baseAddress,
+            AdPagesServer = AdPagesServer ?? baseAddress,
+        },
+    };
+
+    /// <summary>What the embedded ad server is started with.</summary>
+    public TopBins.AdServer.AdServerOptions EmbeddedAdServerOptions() => new()
+    {
+        DatabaseFile = AdServerDatabase,
+        PostgresConnectionString = AdServerPostgres ?? "",
+        PagesBaseUrl = AdPagesServer ?? "",
+    };
+
+    /// <summary>An http or https base address without its trailing "/"; anything else is logged and left unset.</summary>
+    private static string? ReadAddress(Func<string, string?> read, string variable)
+    {
+        string? text = Get(read, variable);
+        if (text == null) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return text.TrimEnd('/');
+        Log.Error($"{variable}={text} is not an http:// or https:// base address; using the embedded ad server.");
+        return null;
     }
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>

@@ -28,6 +28,11 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.AdServerVariable => s.AdServer ?? "none",
+        AppSettings.AnalyticsServerVariable => s.AnalyticsServer ?? "none",
+        AppSettings.AdPagesVariable => s.AdPagesServer ?? "none",
+        AppSettings.AdServerDatabaseVariable => s.AdServerDatabase,
+        AppSettings.AdServerPostgresVariable => s.AdServerPostgres ?? "none",
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -36,6 +41,8 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
+        AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -51,7 +58,19 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AnalyticsServerVariable] = "none",
+        [AppSettings.AdPagesVariable] = "none",
+        [AppSettings.AdServerDatabaseVariable] = "/home/player/.local/share/TopBins/adserver.db",
+        [AppSettings.AdServerPostgresVariable] = "none",
     };
+
+    // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
+    private static readonly HashSet<(string Setting, string Follows)> Follows =
+    [
+        (AppSettings.AdServerDatabaseVariable, AppSettings.PrefsVariable),
+        (AppSettings.AdServerDatabaseVariable, AppSettings.DataHomeVariable),
+    ];
 
     [Fact]
     public void WithNothingSetEverySettingHasItsDefaultAndNothingIsLogged()
@@ -83,6 +102,11 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example:8080/", "http://ads.example:8080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "https://stats.example/api", "https://stats.example/api")]
+    [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData(AppSettings.AdServerDatabaseVariable, "/srv/ads.db", "/srv/ads.db")]
+    [InlineData(AppSettings.AdServerPostgresVariable, "Host=db;Username=ads", "Host=db;Username=ads")]
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
@@ -91,7 +115,8 @@ public sealed class AppSettingsTests
         Log.Clear();
         var s = From((variable, value));
         Assert.Equal(expected, Setting(s, variable));
-        foreach (string other in Variables.Where(v => v != variable)) Assert.Equal((other, Defaults[other]), (other, Setting(s, other)));
+        foreach (string other in Variables.Where(v => v != variable && !Follows.Contains((v, variable))))
+            Assert.Equal((other, Defaults[other]), (other, Setting(s, other)));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -107,6 +132,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.AdServerVariable, "ads.example:8080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "ftp://stats.example")]
+    [InlineData(AppSettings.AdPagesVariable, "http://pages.example/?x=1")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();
@@ -148,5 +176,24 @@ public sealed class AppSettingsTests
             Application.DataFolder = before;
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TheEmbeddedAdServerStandsInForEveryAddressNotSetAndKeepsItsDataBesideThePreferences()
+    {
+        var none = From((AppSettings.PrefsVariable, "/tmp/profile/prefs.json"));
+        Assert.True(none.NeedsEmbeddedAdServer);
+        Assert.Equal("/tmp/profile/adserver.db", none.EmbeddedAdServerOptions().DatabaseFile);
+        var game = none.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
+        Assert.Equal(("http://127.0.0.1:4000", "http://127.0.0.1:4000", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
+
+        var some = From((AppSettings.AnalyticsServerVariable, "https://stats.example"));
+        game = some.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
+        Assert.Equal(("http://127.0.0.1:4000", "https://stats.example", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
+
+        var all = From((AppSettings.AdServerVariable, "http://a.example"), (AppSettings.AnalyticsServerVariable, "http://b.example"),
+            (AppSettings.AdPagesVariable, "http://c.example"));
+        Assert.False(all.NeedsEmbeddedAdServer);
+        Assert.Equal(("http://a.example", "http://b.example", "http://c.example"), (all.Game.AdServer, all.Game.AnalyticsServer, all.Game.AdPagesServer));
     }
 }

@@ -14,6 +14,15 @@ public sealed record GameSettings
 {
     static GameSettings() => StaticState.OnReset(() => Current = new GameSettings());
 
+    /// <summary>Base address of the ad-configuration server ("http://host:port", no trailing "/"); "" until the app sets it.</summary>
+    public string AdServer { get; init; } = "";
+
+    /// <summary>Base address of the analytics server that registers installations.</summary>
+    public string AnalyticsServer { get; init; } = "";
+
+    /// <summary>Base address of the host of the static ad pages (the default banner and interstitial).</summary>
+    public string AdPagesServer { get; init; } = "";
+
     /// <summary>What the components read; the defaults until the app sets it.</summary>
     public static GameSettings Current { get; set; } = new();
 }
