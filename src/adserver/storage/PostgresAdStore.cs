@@ -10,7 +10,12 @@ public sealed class PostgresAdStore : AdStore
 
     public PostgresAdStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        // A commit does not wait for its log to reach the disk: after a crash of the database
+        // server the last fraction of a second of counts may be missing (never half written),
+        // the same bargain as the SQLite store's. Without it each registration waits for a flush.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=off").Trim();
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string EngineName => "PostgreSQL";
