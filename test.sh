@@ -9,6 +9,7 @@ command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
 if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
   echo "Installing ${need_pkgs[*]} for the window tests..."
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/tmp/topbins-apt.log 2>&1 \
@@ -37,32 +38,25 @@ fi
 trap '[ -n "$pg_dir" ] && bash tests/throwaway-postgres.sh stop "$pg_dir"' EXIT
 
 results=$(mktemp -d)
-status=0
+trap 'rm -rf "$results"' EXIT
 if dotnet build TopBins.sln -c Release -nologo -v quiet; then
-  # One results file per test project, named after it, so none overwrites another.
-  for proj in tests/*/*.csproj; do
+  # One results file per test project, named after it, so none overwrites another, and its exit
+  # code beside it: a test host that crashes leaves empty counters, only the exit code tells.
+  # A test stuck for five minutes is stopped and named rather than running into CI's limit.
+  for proj in $(grep -l '<IsTestProject>true</IsTestProject>' tests/*/*.csproj); do
     name=$(basename "$proj" .csproj)
-    dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=$?
+    code=0
+    dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
+      --blame-hang-timeout 5m --blame-hang-dump-type none "$@" || code=$?
+    echo "$code" > "$results/$name.exit"
   done
 else
-  status=1
+  echo "The build failed; no test ran."
 fi
 
-# Sum the counters of every results file the runner wrote.
-passed=0; failed=0; skipped=0; files=0
-for f in "$results"/*.trx; do
-  [ -e "$f" ] || continue
-  files=$((files + 1))
-  line=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
-  get() { echo "$line" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*'; }
-  p=$(get passed); fl=$(get failed); total=$(get total); executed=$(get executed)
-  p=${p:-0}; fl=${fl:-0}; total=${total:-0}; executed=${executed:-0}
-  passed=$((passed + p)); failed=$((failed + fl)); skipped=$((skipped + total - executed))
-done
-rm -rf "$results"
-if [ "$files" -eq 0 ] && [ "$status" -ne 0 ]; then
-  echo "The tests did not run (build failed?)."
-  failed=$((failed + 1))
+# The counting itself is checked on made-up results first, so a broken summary cannot say "0 failed".
+if ! bash tests/summarize-results-check.sh; then
+  echo "test.sh's own summary check failed."
+  echo "1" > "$results/summary-check.exit"
 fi
-echo "$passed passed, $failed failed, $skipped skipped"
-[ "$status" -eq 0 ] && [ "$failed" -eq 0 ]
+bash tests/summarize-results.sh "$results"

@@ -171,16 +171,23 @@ public sealed record AppSettings
 
     private static string ReadDataFolder(Func<string, string?> read, string home)
     {
-        string fallback = Application.DefaultDataFolder(home);
         string? root = Get(read, DataHomeVariable);
-        if (root == null) return fallback;
-        // A relative root would move the saved progress with the folder the game was started from.
-        if (!Path.IsPathRooted(root))
-        {
-            Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
-            return fallback;
-        }
-        return Path.Combine(root, Application.DataFolderName);
+        // A relative root would move the saved progress with the folder the game was started from,
+        // so it is ignored, as the XDG rules say; so is a home that is missing or relative.
+        if (root != null && Path.IsPathRooted(root)) return Path.Combine(root, Application.DataFolderName);
+        bool homeUsable = !string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home);
+        string fallback = homeUsable ? Application.DefaultDataFolder(home) : LastResortDataFolder();
+        if (root != null) Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
+        if (!homeUsable)
+            Log.Error($"Neither {DataHomeVariable} nor the home folder (HOME) names an absolute folder; progress is kept in {fallback}, which the system may clear.");
+        return fallback;
+    }
+
+    // Somewhere absolute and the user's own when there is no home: the temporary folder.
+    private static string LastResortDataFolder()
+    {
+        string temp = Path.GetTempPath();
+        return Path.Combine(Path.IsPathRooted(temp) ? temp : "/tmp", Application.DataFolderName + "-" + (Environment.UserName is { Length: > 0 } user ? user : "user"));
     }
 
     /// <summary>"1280x720" (or with a capital X or a star), both sides from 1 to 16384.</summary>

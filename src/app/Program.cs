@@ -27,7 +27,7 @@ public static class Program
     private static int Run(AppSettings settings)
     {
         using var host = new WindowedHost(settings.Window);
-        if (!host.IsOpen) return 1;
+        if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
@@ -36,7 +36,7 @@ public static class Program
         if (settings.Scene != null)
         {
             if (SceneManager.IsRegistered(settings.Scene)) scene = settings.Scene;
-            else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}.");
+            else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}. The scenes are: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))}.");
         }
         if (settings.Trace) GameTrace.Start();
         host.LoadScene(scene);

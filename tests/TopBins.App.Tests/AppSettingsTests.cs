@@ -144,6 +144,22 @@ public sealed class AppSettingsTests
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("", null, 1)]
+    [InlineData("", "relative/data", 2)]
+    [InlineData("relative/home", null, 1)]
+    [InlineData("relative/home", "  ", 1)]
+    public void WithoutAnAbsoluteDataRootOrHomeProgressGoesSomewhereAbsoluteAndTheLogSaysWhere(string home, string? dataHome, int lines)
+    {
+        Log.Clear();
+        var s = AppSettings.FromEnvironment(name => name == AppSettings.DataHomeVariable ? dataHome : null, home);
+
+        Assert.True(Path.IsPathRooted(s.DataFolder), s.DataFolder);
+        Assert.StartsWith(Path.GetTempPath().TrimEnd('/'), s.DataFolder);
+        Assert.Equal(lines, Log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Contains(Log.Entries, e => e.Text.Contains("HOME") && e.Text.Contains(s.DataFolder));
+    }
+
     [Fact]
     public void ScreenshotAndScriptRunsUseAFixedFrameTimeAndTheScriptedSeedUnlessOneIsGiven()
     {
@@ -172,8 +188,8 @@ public sealed class AppSettingsTests
         }
         finally
         {
-            Prefs.UseFile(null);
             Application.DataFolder = before;
+            Prefs.UseFile(null);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }

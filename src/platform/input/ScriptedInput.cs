@@ -5,17 +5,45 @@ namespace TopBins.Platform;
 /// <summary>
 /// Input played from a script, one entry per frame: press at a point, drag along a path over N
 /// frames, release, tap keys. When the script runs out the last pointer state holds.
+/// Steps are kept as runs (a held state and its length, a drag and its end points) and turned into
+/// frames only as they are read, so a long wait costs no more memory than a short one.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly Queue<InputSnapshot> _frames = new();
-    private InputSnapshot _last;
+    // One step: Frames frames of Snapshot, or, for a drag, the held pointer moving From -> Snapshot's position.
+    private struct Run
+    {
+        public InputSnapshot Snapshot;
+        public int Frames;
+        public bool IsDrag;
+        public Vector2 From;
+    }
 
-    public int Remaining => _frames.Count;
+    private readonly Queue<Run> _runs = new();
+    private int _headFramesRead;
+    private long _remaining;
+    private InputSnapshot _last;
+    // The state of the last queued frame: where the next step starts.
+    private InputSnapshot _tail;
+
+    /// <summary>Frames still to come (at most int.MaxValue is reported).</summary>
+    public int Remaining => (int)Math.Min(_remaining, int.MaxValue);
+
+    /// <summary>Frames still to come, exactly.</summary>
+    public long RemainingFrames => _remaining;
 
     public InputSnapshot Read()
     {
-        if (_frames.Count > 0) _last = _frames.Dequeue();
+        if (_runs.Count > 0)
+        {
+            _last = FrameOf(_runs.Peek(), ++_headFramesRead);
+            _remaining--;
+            if (_headFramesRead >= _runs.Peek().Frames)
+            {
+                _runs.Dequeue();
+                _headFramesRead = 0;
+            }
+        }
         else
         {
             // Edges last one frame; keys tapped by the script are released.
@@ -26,23 +54,31 @@ public sealed class ScriptedInput : IInputSource
         return _last;
     }
 
-    private InputSnapshot Tail => _frames.Count > 0 ? _frames.Last() : _last;
-
-    public ScriptedInput Press(Vector2 at)
+    private static InputSnapshot FrameOf(in Run run, int frame)
     {
-        _frames.Enqueue(new InputSnapshot { PointerHeld = true, PointerPressed = true, PointerPosition = at });
+        if (!run.IsDrag) return run.Snapshot;
+        var snapshot = run.Snapshot;
+        snapshot.PointerPosition = Vector2.Lerp(run.From, run.Snapshot.PointerPosition, frame / (float)run.Frames);
+        return snapshot;
+    }
+
+    private InputSnapshot Tail => _runs.Count > 0 ? _tail : _last;
+
+    private ScriptedInput Add(InputSnapshot snapshot, int frames = 1, bool isDrag = false, Vector2 from = default)
+    {
+        if (frames <= 0) return this;
+        _runs.Enqueue(new Run { Snapshot = snapshot, Frames = frames, IsDrag = isDrag, From = from });
+        _remaining += frames;
+        _tail = snapshot;
         return this;
     }
+
+    public ScriptedInput Press(Vector2 at) =>
+        Add(new InputSnapshot { PointerHeld = true, PointerPressed = true, PointerPosition = at });
 
     /// <summary>Moves the held pointer in a straight line to the point over the given frames.</summary>
-    public ScriptedInput DragTo(Vector2 to, int frames)
-    {
-        Vector2 from = Tail.PointerPosition;
-        frames = Math.Max(1, frames);
-        for (int i = 1; i <= frames; i++)
-            _frames.Enqueue(new InputSnapshot { PointerHeld = true, PointerPosition = Vector2.Lerp(from, to, i / (float)frames) });
-        return this;
-    }
+    public ScriptedInput DragTo(Vector2 to, int frames) =>
+        Add(new InputSnapshot { PointerHeld = true, PointerPosition = to }, Math.Max(1, frames), isDrag: true, from: Tail.PointerPosition);
 
     /// <summary>Drags through every point of a path, spending the frames evenly over the legs.</summary>
     public ScriptedInput DragAlong(IReadOnlyList<Vector2> path, int frames)
@@ -57,16 +93,11 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Hold(int frames)
     {
         var tail = Tail;
-        for (int i = 0; i < frames; i++)
-            _frames.Enqueue(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
-        return this;
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition }, frames);
     }
 
-    public ScriptedInput Release()
-    {
-        _frames.Enqueue(new InputSnapshot { PointerReleased = true, PointerPosition = Tail.PointerPosition });
-        return this;
-    }
+    public ScriptedInput Release() =>
+        Add(new InputSnapshot { PointerReleased = true, PointerPosition = Tail.PointerPosition });
 
     /// <summary>Press, drag to the end point over the frames, release: one swipe.</summary>
     public ScriptedInput Swipe(Vector2 from, Vector2 to, int frames) => Press(from).DragTo(to, frames).Release();
@@ -78,13 +109,17 @@ public sealed class ScriptedInput : IInputSource
         var tail = Tail;
         var down = new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition };
         down.SetKey(key, true);
-        _frames.Enqueue(down);
-        _frames.Enqueue(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
-        return this;
+        Add(down);
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
     }
 
     /// <summary>A frame with nothing new.</summary>
     public ScriptedInput Idle(int frames = 1) => Hold(frames);
 
-    public void Clear() => _frames.Clear();
+    public void Clear()
+    {
+        _runs.Clear();
+        _headFramesRead = 0;
+        _remaining = 0;
+    }
 }
