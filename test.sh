@@ -24,6 +24,9 @@ if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 && [ "$(id -u)" = "0" ]
     || echo "Could not install postgresql; its tests will be skipped (see /tmp/topbins-apt-postgresql.log)."
 fi
 pg_dir=""
+results=""
+# One clean-up for the whole run: the results folder and the cluster, if this run started one.
+trap '[ -z "$results" ] || rm -rf "$results"; [ -z "$pg_dir" ] || bash tests/throwaway-postgres.sh stop "$pg_dir"' EXIT
 if [ -z "${TOPBINS_TEST_POSTGRES:-}" ]; then
   pg_dir=$(mktemp -d /tmp/topbins-pg.XXXXXX)
   pg_log=$(mktemp)
@@ -35,10 +38,8 @@ if [ -z "${TOPBINS_TEST_POSTGRES:-}" ]; then
   fi
   rm -f "$pg_log"
 fi
-trap '[ -n "$pg_dir" ] && bash tests/throwaway-postgres.sh stop "$pg_dir"' EXIT
 
 results=$(mktemp -d)
-trap 'rm -rf "$results"' EXIT
 if dotnet build TopBins.sln -c Release -nologo -v quiet; then
   # One results file per test project, named after it, so none overwrites another, and its exit
   # code beside it: a test host that crashes leaves empty counters, only the exit code tells.
