@@ -140,6 +140,32 @@ public class EndpointTests
 
     [SkippableTheory]
     [MemberData(nameof(TestServer.Engines), MemberType = typeof(TestServer))]
+    public async Task Servers_starting_together_on_one_new_database_load_the_seed_once(string engine)
+    {
+        var (options, cleanup) = await TestServer.FreshDatabaseAsync(engine);
+        try
+        {
+            var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestServer.StartAsync(options))));
+            try
+            {
+                Assert.Equal(SeedData.Campaigns.Select(c => c.Id), (await servers[0].Store.GetCampaignsAsync()).Select(c => c.Id));
+                // Registrations through all of them land in the one store.
+                await Task.WhenAll(servers.Select((s, n) => s.GetAsync($"/analytic-recieve?i=0&n=TopBins&p=Android&c=ES&l=es&d=shared-{n}&v=1")));
+                Assert.Equal(servers.Length, await servers[0].Store.CountInstallsAsync(0));
+            }
+            finally
+            {
+                foreach (var s in servers) await s.StopAsync();
+            }
+        }
+        finally
+        {
+            await cleanup();
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Engines), MemberType = typeof(TestServer))]
     public async Task Statistics_show_as_a_page_and_as_json(string engine)
     {
         await using var server = await TestServer.StartAsync(engine);

@@ -41,7 +41,7 @@ public partial class PageTests
         return new StreamReader(stream).ReadToEnd();
     }
 
-    // Addresses on this server that a page or style sheet refers to: src="/publi/...", href="/publi/...", url(/publi/...).
-    [GeneratedRegex("""(?:(?:src|href)=["']|url\()(?<path>/publi/[^"'?#)]+)""")]
+    // Addresses on this server that a page or style sheet refers to: src, href and data-destino (where a tap leads), and url(...).
+    [GeneratedRegex("""(?:(?:src|href|data-destino)=["']|url\()(?<path>/publi/[^"'?#)]+)""")]
     private static partial Regex Reference();
 }
