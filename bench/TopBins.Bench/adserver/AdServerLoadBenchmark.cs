@@ -15,7 +15,7 @@ public static class AdServerLoadBenchmark
 {
     private const string Name = "adserver-load";
     private const int Connections = 32;
-    private const int Senders = 4;
+    private const int Senders = 2;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(4);
 
@@ -147,7 +147,12 @@ public static class AdServerLoadBenchmark
             for (long n = k; n < count; n += Senders)
             {
                 long scheduled = t0 + (long)(n * (double)Stopwatch.Frequency / rate);
-                while (Stopwatch.GetTimestamp() < scheduled) Thread.SpinWait(20);
+                // Waiting gives the processor away: the server shares this machine.
+                for (long now = Stopwatch.GetTimestamp(); now < scheduled; now = Stopwatch.GetTimestamp())
+                {
+                    if (scheduled - now > Stopwatch.Frequency / 500) Thread.Sleep(1);
+                    else Thread.Yield();
+                }
                 mine.Add(Send(n, scheduled));
             }
         }) { IsBackground = true }).ToList();
