@@ -28,6 +28,10 @@ public sealed record AppSettings
     public const string AdPagesVariable = "TOPBINS_AD_PAGES";
     public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
     public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
+    public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
+    public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
+    public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
+    public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -90,7 +94,28 @@ public sealed record AppSettings
             AdPagesServer = pages,
             AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
             AdServerPostgres = Get(read, AdServerPostgresVariable),
-            Game = new GameSettings { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
+            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
+        };
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        // Links open in the desktop's handler: only web addresses are taken.
+        string Link(string variable, string fallback)
+        {
+            string? value = Get(read, variable);
+            if (value == null) return fallback;
+            if (Application.IsWebAddress(value)) return value;
+            Log.Error($"{variable}={value} is not an http or https address; using {fallback}.");
+            return fallback;
+        }
+        return game with
+        {
+            PrivacyAndroidUrl = Link(PrivacyAndroidVariable, game.PrivacyAndroidUrl),
+            PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
+            StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
+            StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
         };
     }
 

@@ -33,6 +33,10 @@ public sealed class AppSettingsTests
         AppSettings.AdPagesVariable => s.AdPagesServer ?? "none",
         AppSettings.AdServerDatabaseVariable => s.AdServerDatabase,
         AppSettings.AdServerPostgresVariable => s.AdServerPostgres ?? "none",
+        AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
+        AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
+        AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
+        AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -43,6 +47,7 @@ public sealed class AppSettingsTests
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
+        AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -63,6 +68,10 @@ public sealed class AppSettingsTests
         [AppSettings.AdPagesVariable] = "none",
         [AppSettings.AdServerDatabaseVariable] = "/home/player/.local/share/TopBins/adserver.db",
         [AppSettings.AdServerPostgresVariable] = "none",
+        [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
+        [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
+        [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
+        [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
     };
 
     // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
@@ -107,6 +116,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]
     [InlineData(AppSettings.AdServerDatabaseVariable, "/srv/ads.db", "/srv/ads.db")]
     [InlineData(AppSettings.AdServerPostgresVariable, "Host=db;Username=ads", "Host=db;Username=ads")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
+    [InlineData(AppSettings.PrivacyIOSVariable, "http://topbins.test/ios", "http://topbins.test/ios")]
+    [InlineData(AppSettings.StoreAndroidVariable, "https://store.test/app?id=1", "https://store.test/app?id=1")]
+    [InlineData(AppSettings.StoreIOSVariable, " https://store.test/ios ", "https://store.test/ios")]
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
@@ -135,6 +148,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "ads.example:8080")]
     [InlineData(AppSettings.AnalyticsServerVariable, "ftp://stats.example")]
     [InlineData(AppSettings.AdPagesVariable, "http://pages.example/?x=1")]
+    [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
+    [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
+    [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

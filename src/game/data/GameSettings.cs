@@ -25,4 +25,10 @@ public sealed record GameSettings
 
     /// <summary>What the components read; the defaults until the app sets it.</summary>
     public static GameSettings Current { get; set; } = new();
+
+    // The start screen's links: the privacy policy for each phone platform and the game's store pages.
+    public string PrivacyAndroidUrl { get; init; } = "https://www.example.com/topbins/privacy-android.html";
+    public string PrivacyIOSUrl { get; init; } = "https://www.example.com/topbins/privacy-ios.html";
+    public string StoreAndroidUrl { get; init; } = "https://www.example.com/topbins/store-android.html";
+    public string StoreIOSUrl { get; init; } = "https://www.example.com/topbins/store-ios.html";
 }

@@ -47,7 +47,7 @@ public sealed class ReferenceCheckTests
             for (int n = ResourcePaths.FirstNumber; n <= ResourcePaths.LastNumber; n++)
                 Expect(Resources.Load<Texture>(ResourcePaths.Number(n)) != null, "number " + n);
             foreach (var (name, country) in ShopKits.All)
-                Expect(Resources.Load<Material>(ResourcePaths.Cuerpo(name))?.MainTexture == Resources.Load<Texture>(ResourcePaths.Uniform(country)), "shop kit " + name);
+                Expect(Resources.Load<Material>(ResourcePaths.Cuerpo(name))?.MainTexture == BodyKitTextures.For(country), "shop kit " + name);
             foreach (string p in ResourcePaths.Sprites) Expect(Resources.Load<Sprite>(p) != null, p);
             foreach (string p in ResourcePaths.Textures) Expect(Resources.Load<Texture>(p) != null, p);
             foreach (string p in ResourcePaths.Materials) Expect(Resources.Load<Material>(p) != null, p);
@@ -79,7 +79,8 @@ public sealed class ReferenceCheckTests
             }
             foreach (string tag in objects.Select(o => o.Tag).Distinct()) Expect(Tags.All.Contains(tag), "catalogued tag " + tag);
             // The trail follower's "ball" is not in any scene yet.
-            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail))
+            // The level menu's tag is on its own buttons (checked with the menu).
+            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail && t != Tags.Levels))
                 Expect(objects.Any(o => o.Tag == tag), "tagged object " + tag);
 
             // A goal plays the hit marker, the points popup and the next turn's kits and states.
