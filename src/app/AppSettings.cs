@@ -32,6 +32,7 @@ public sealed record AppSettings
     public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
+    public const string AdFillVariable = "TOPBINS_AD_FILL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -51,13 +52,16 @@ public sealed record AppSettings
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
-    /// <summary>Base address of the ad-configuration server; null: the embedded server's.</summary>
+    /// <summary>The value of a server address that turns that server off.</summary>
+    public const string Off = "off";
+
+    /// <summary>Base address of the ad-configuration server; null: the embedded server's; "": none (no ads).</summary>
     public string? AdServer { get; init; }
 
-    /// <summary>Base address of the analytics server; null: the embedded server's.</summary>
+    /// <summary>Base address of the analytics server; null: the embedded server's; "": none (no registration).</summary>
     public string? AnalyticsServer { get; init; }
 
-    /// <summary>Base address of the static ad pages; null: the embedded server's.</summary>
+    /// <summary>Base address of the static ad pages; null: the embedded server's; "": none.</summary>
     public string? AdPagesServer { get; init; }
 
     /// <summary>The embedded server's SQLite file; by default beside the preference file, so each profile has its own.</summary>
@@ -68,6 +72,9 @@ public sealed record AppSettings
 
     /// <summary>Some server address is not set, so the app runs the ad server itself.</summary>
     public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null;
+
+    /// <summary>How the desktop's stand-in ad network answers loads.</summary>
+    public AdFill AdFill { get; init; } = AdFill.TestUnits;
 
     /// <summary>
     /// The settings <paramref name="read"/> gives (the process environment in the app, a table in
@@ -95,6 +102,7 @@ public sealed record AppSettings
             AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
             AdServerPostgres = Get(read, AdServerPostgresVariable),
             Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
+            AdFill = ReadAdFill(read),
         };
     }
 
@@ -138,11 +146,15 @@ public sealed record AppSettings
         PagesBaseUrl = AdPagesServer ?? "",
     };
 
-    /// <summary>An http or https base address without its trailing "/"; anything else is logged and left unset.</summary>
+    /// <summary>
+    /// An http or https base address without its trailing "/"; "off" gives "" (that part of the ad
+    /// layer asks nothing); anything else is logged and left unset.
+    /// </summary>
     private static string? ReadAddress(Func<string, string?> read, string variable)
     {
         string? text = Get(read, variable);
         if (text == null) return null;
+        if (text == Off) return "";
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
             && uri.Query.Length == 0 && uri.Fragment.Length == 0)
             return text.TrimEnd('/');
@@ -155,6 +167,7 @@ public sealed record AppSettings
     {
         Application.DataFolder = DataFolder;
         Prefs.UseFile(PrefsPath);
+        MobileAds.Fill = AdFill;
     }
 
     private static WindowedHostOptions ReadWindow(Func<string, string?> read)
@@ -192,6 +205,15 @@ public sealed record AppSettings
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;
+    }
+
+    private static AdFill ReadAdFill(Func<string, string?> read)
+    {
+        string? fill = Get(read, AdFillVariable);
+        if (fill == null) return AdFill.TestUnits;
+        if (MobileAds.TryParseFill(fill, out var value)) return value;
+        Log.Error($"{AdFillVariable}={fill} is not fill, nofill or silent; the test units fill.");
+        return AdFill.TestUnits;
     }
 
     private static string ReadDataFolder(Func<string, string?> read, string home)

@@ -28,17 +28,20 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
-        AppSettings.AdServerVariable => s.AdServer ?? "none",
-        AppSettings.AnalyticsServerVariable => s.AnalyticsServer ?? "none",
-        AppSettings.AdPagesVariable => s.AdPagesServer ?? "none",
+        AppSettings.AdServerVariable => Address(s.AdServer),
+        AppSettings.AnalyticsServerVariable => Address(s.AnalyticsServer),
+        AppSettings.AdPagesVariable => Address(s.AdPagesServer),
         AppSettings.AdServerDatabaseVariable => s.AdServerDatabase,
         AppSettings.AdServerPostgresVariable => s.AdServerPostgres ?? "none",
         AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
         AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
+        AppSettings.AdFillVariable => s.AdFill.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
+
+    private static string Address(string? address) => address switch { null => "none", "" => "off", _ => address };
 
     public static readonly string[] Variables =
     [
@@ -48,6 +51,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
+        AppSettings.AdFillVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -72,6 +76,7 @@ public sealed class AppSettingsTests
         [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
+        [AppSettings.AdFillVariable] = "TestUnits",
     };
 
     // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
@@ -114,6 +119,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "http://ads.example:8080/", "http://ads.example:8080")]
     [InlineData(AppSettings.AnalyticsServerVariable, "https://stats.example/api", "https://stats.example/api")]
     [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "off", "off")]
     [InlineData(AppSettings.AdServerDatabaseVariable, "/srv/ads.db", "/srv/ads.db")]
     [InlineData(AppSettings.AdServerPostgresVariable, "Host=db;Username=ads", "Host=db;Username=ads")]
     [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
@@ -123,6 +129,10 @@ public sealed class AppSettingsTests
     // Blank is the same as unset.
     [InlineData(AppSettings.DataHomeVariable, "  ", "/home/player/.local/share/TopBins")]
     [InlineData(AppSettings.SceneVariable, "", "none")]
+    [InlineData(AppSettings.AdServerVariable, "http://127.0.0.1:8080/", "http://127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
+    [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
+    [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -151,6 +161,10 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
     [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
     [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
+    [InlineData(AppSettings.AdServerVariable, "127.0.0.1:8080")]
+    [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
+    [InlineData(AppSettings.AdFillVariable, "sometimes")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();
@@ -227,5 +241,10 @@ public sealed class AppSettingsTests
             (AppSettings.AdPagesVariable, "http://c.example"));
         Assert.False(all.NeedsEmbeddedAdServer);
         Assert.Equal(("http://a.example", "http://b.example", "http://c.example"), (all.Game.AdServer, all.Game.AnalyticsServer, all.Game.AdPagesServer));
+
+        // "off" turns a part off: nothing is asked of it, and no server is started for it.
+        var off = From((AppSettings.AdServerVariable, "off"), (AppSettings.AnalyticsServerVariable, "off"), (AppSettings.AdPagesVariable, "off"));
+        Assert.False(off.NeedsEmbeddedAdServer);
+        Assert.Equal(("", "", ""), (off.Game.AdServer, off.Game.AnalyticsServer, off.Game.AdPagesServer));
     }
 }

@@ -14,7 +14,7 @@ public sealed record GameSettings
 {
     static GameSettings() => StaticState.OnReset(() => Current = new GameSettings());
 
-    /// <summary>Base address of the ad-configuration server ("http://host:port", no trailing "/"); "" until the app sets it.</summary>
+    /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080" (no trailing "/"); "" for none (no ads).</summary>
     public string AdServer { get; init; } = "";
 
     /// <summary>Base address of the analytics server that registers installations.</summary>

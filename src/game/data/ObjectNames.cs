@@ -29,6 +29,12 @@ public static class ObjectNames
     public const string AudioManager = "AudioManager";
     public const string RunAfter = "RunAfter";
 
+    // The ad layer; the network controller's two children are its editor mock views.
+    public const string PubliController = "PubliController";
+    public const string AdmobController = "AdmobController";
+    public const string BannerEditorTests = "BannerEditorTests";
+    public const string InterstitialEditorTests = "InterstitialEditorTests";
+
     // The level's interface.
     public const string Canvas = "Canvas";
     public const string BarraPuntuacion = "BarraPuntuacion";

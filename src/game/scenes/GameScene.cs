@@ -19,6 +19,8 @@ public static class GameScene
     public static void Build()
     {
         ContentPart.Build();
+        // The ad layer also when a level is the first scene the app opens; later copies stay passive.
+        AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();

@@ -24,6 +24,8 @@ public static class SplashScene
 
     public static SplashObjects Build()
     {
+        // The run's ad layer: the first scene carries it, and it survives every later one.
+        AdPart.Build();
         var camera = MenuScenery.Stadium(WideView.eye, WideView.look);
         var style = MenuFigures.StyledCharacter();
         style.Figure.Root.Transform.Position = new Vector3(0.5f, 0f, -11.5f);
