@@ -15,6 +15,10 @@ public sealed class PostgresAdStore : AdStore
         // the same bargain as the SQLite store's. Without it each registration waits for a flush.
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=off").Trim();
+        // The store sets no session state, so a pooled connection needs no reset, and its few
+        // statements are prepared once per connection instead of parsed on every request.
+        builder.NoResetOnClose = true;
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
