@@ -28,6 +28,7 @@ public sealed record AppSettings
     public const string AdPagesVariable = "TOPBINS_AD_PAGES";
     public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
     public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
+    public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
     public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
     public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
@@ -124,7 +125,17 @@ public sealed record AppSettings
             PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
         };
+    }
+
+    private static int ReadKeeperLevel(Func<string, string?> read, int fallback)
+    {
+        string? level = Get(read, KeeperLevelVariable);
+        if (level == null) return fallback;
+        if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13) return n;
+        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
+        return fallback;
     }
 
     /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>

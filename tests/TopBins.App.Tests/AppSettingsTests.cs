@@ -38,6 +38,7 @@ public sealed class AppSettingsTests
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.AdFillVariable => s.AdFill.ToString(),
+        AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -52,6 +53,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdFillVariable,
+        AppSettings.KeeperLevelVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -77,6 +79,7 @@ public sealed class AppSettingsTests
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.AdFillVariable] = "TestUnits",
+        [AppSettings.KeeperLevelVariable] = "0",
     };
 
     // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
@@ -133,6 +136,8 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
     [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
     [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
+    [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
+    [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -165,6 +170,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "ftp://ads.example")]
     [InlineData(AppSettings.AdServerVariable, "http://ads.example/?id=1")]
     [InlineData(AppSettings.AdFillVariable, "sometimes")]
+    [InlineData(AppSettings.KeeperLevelVariable, "14")]
+    [InlineData(AppSettings.KeeperLevelVariable, "-1")]
+    [InlineData(AppSettings.KeeperLevelVariable, "hard")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

@@ -31,4 +31,7 @@ public sealed record GameSettings
     public string PrivacyIOSUrl { get; init; } = "https://www.example.com/topbins/privacy-ios.html";
     public string StoreAndroidUrl { get; init; } = "https://www.example.com/topbins/store-android.html";
     public string StoreIOSUrl { get; init; } = "https://www.example.com/topbins/store-ios.html";
+
+    /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
+    public int KeeperLevel { get; init; }
 }

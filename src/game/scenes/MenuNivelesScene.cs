@@ -19,8 +19,8 @@ public static class MenuNivelesScene
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
-    private static readonly Vector2 WideCell = new(118, 110), TallCell = new(132, 104);
-    private static readonly Vector2 WideButton = new(104, 98), TallButton = new(116, 92);
+    private static readonly Vector2 WideCell = new(118, 102), TallCell = new(132, 100);
+    private static readonly Vector2 WideButton = new(104, 92), TallButton = new(116, 88);
 
     public static MenuNivelesObjects Build()
     {
@@ -40,9 +40,9 @@ public static class MenuNivelesScene
         var training = Ui.Button("Entrenamiento", root, MenuScenery.TopLeft, new Vector2(270, -48), new Vector2(190, 64), "TRAINING", Ui.ButtonAlt, script.trainingPulsado, 24f);
         layout.Add(training.GameObject, Placement.At(MenuScenery.Top, new Vector2(-150, -140), new Vector2(260, 64)));
 
-        // ---- the grid ----
-        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 300), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
-        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 540), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
+        // ---- the grid, clear of the banner strip along the bottom edge ----
+        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 315), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
+        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 560), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
         var selection = grid.AddComponent<MyMultiSelection>();
         var buttons = new Button[MenuLevelsScript.NumLevels];
         for (int i = 0; i < buttons.Length; i++)
