@@ -22,6 +22,7 @@ public static class ObjectNames
     public const string Kicker = "Lanzador";
     public const string Goalkeeper = "Portero";
     public const string GoalkeeperTriggers = "GoalkeeperTriggers";
+    public const string GoalkeeperTwin = "PorteroClone";
     public const string Wall = "Wall";
     public const string WallDefenderPrefix = "Jugador_Barrera";
     public const string GoalDetermine = "GoalDetermine";
