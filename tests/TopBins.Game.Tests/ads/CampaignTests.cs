@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using TopBins.Platform;
 using TopBins.Platform.Tests.Net;
 using static TopBins.Game.Tests.Ads.AdFixture;
@@ -176,5 +177,62 @@ public sealed class CampaignTests : IDisposable
         nuestra.ocultarBanner();
         Assert.False(nuestra.isIncentivadoListo(0));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void MutatedAnswersNeverThrowAndAreEitherReadWholeOrDiscardedWhole()
+    {
+        string[] keys = ["_id", "id_app", "recursos", "id", "url", "tipo", "plataforma"];
+        string[] wrong = ["1", "-1", "\"\"", "true", "null", "[]", "{}", "[1]", "[{}]", "1e400", "\"x\""];
+        const string noise = "[]{},:\"\\ -x0";
+        var random = new Random(20261224);
+        var nuestra = Nuestra();
+        int read = 0;
+
+        for (int i = 0; i < 2_000; i++)
+        {
+            string body = Campanyas;
+            switch (random.Next(4))
+            {
+                case 0: body = body[..random.Next(body.Length)]; break;
+                case 1:
+                    string key = "\"" + keys[random.Next(keys.Length)] + "\":";
+                    body = body.Replace(key, key + wrong[random.Next(wrong.Length)] + ",\"zz\":");
+                    break;
+                case 2: body = body.Replace("\"" + keys[random.Next(keys.Length)] + "\"", "\"zz\""); break;
+                default:
+                    var text = new StringBuilder(body);
+                    for (int n = random.Next(1, 5); n > 0; n--)
+                    {
+                        int at = random.Next(text.Length);
+                        if (random.Next(2) == 0) text.Insert(at, noise[random.Next(noise.Length)]); else text.Remove(at, 1);
+                    }
+                    body = text.ToString();
+                    break;
+            }
+            var before = nuestra.campanyas = new List<InCampanya>();
+            Log.Clear();
+
+            var thrown = Record.Exception(() => nuestra.leerCampanyas(body));
+
+            Assert.True(thrown == null, $"body {i} threw {thrown}:\n{body}");
+            if (Errors.Length == 0)
+            {
+                read++;
+                Assert.NotSame(before, nuestra.campanyas);
+                foreach (var c in nuestra.campanyas ?? new())
+                {
+                    Assert.NotEmpty(c.recursos);
+                    Assert.All(c.banners.Concat(c.inters).Concat(c.nativos).Concat(c.incentivados), r => Assert.Contains(r, c.recursos));
+                }
+            }
+            else
+            {
+                Assert.Single(Errors);
+                Assert.Same(before, nuestra.campanyas);
+            }
+        }
+        // Some mutations still read: both outcomes were checked.
+        Assert.InRange(read, 1, 1_999);
     }
 }
