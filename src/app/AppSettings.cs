@@ -23,6 +23,7 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string BrowserVariable = "TOPBINS_BROWSER";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -38,6 +39,9 @@ public sealed record AppSettings
 
     /// <summary>The game's data folder: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.</summary>
     public string DataFolder { get; init; } = "";
+
+    /// <summary>The browser the web views drive; null looks for chromium on PATH.</summary>
+    public string? BrowserPath { get; init; }
 
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
@@ -56,6 +60,7 @@ public sealed record AppSettings
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = Get(read, PrefsVariable),
             DataFolder = ReadDataFolder(read, home),
+            BrowserPath = Get(read, BrowserVariable),
             Game = new GameSettings(),
         };
     }

@@ -21,6 +21,9 @@ public sealed class SceneRenderer : EngineModule
     public SceneRenderer(RaylibCanvasPainter? painter = null) => Painter = painter ?? new RaylibCanvasPainter(_gpu);
 
     public RaylibCanvasPainter Painter { get; }
+
+    /// <summary>The web views' pictures, drawn above the interface.</summary>
+    public WebViewLayer WebViewLayer { get; } = new();
     public GpuResources Resources => _gpu;
 
     /// <summary>Painted after the interface, above everything (stand-ins, debugging overlays, benchmarks).</summary>
@@ -55,6 +58,7 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            WebViewLayer.Draw();
             PaintOverlay?.Invoke(Painter);
         }
         catch (Exception e)
@@ -257,6 +261,7 @@ public sealed class SceneRenderer : EngineModule
         Raylib.UnloadMaterial(_material);
         _shader?.Dispose();
         _gpu.Dispose();
+        WebViewLayer.Dispose();
         Painter.Dispose();
     }
 
