@@ -44,9 +44,6 @@ internal sealed class ChromiumWebView : WebViewBase
 
     public TimeSpan DecodeTime => _decoder.DecodeTime;
 
-    /// <summary>True once the page is open in the browser; false while starting or when there is none.</summary>
-    public bool PageOpen { get; private set; }
-
     protected override void OnLoad(string url) => Enqueue(new Command(Kind.Load, url));
 
     protected override void OnEvaluateScript(string script) => Enqueue(new Command(Kind.Script, script));
@@ -89,7 +86,6 @@ internal sealed class ChromiumWebView : WebViewBase
             problem = "Could not open a page in the browser: " + e.Message;
             Log.Error("Web view: " + problem);
         }
-        PageOpen = page != null;
 
         await foreach (var command in _commands.Reader.ReadAllAsync().ConfigureAwait(false))
         {
@@ -104,7 +100,6 @@ internal sealed class ChromiumWebView : WebViewBase
             catch (Exception e) { ReportFailed(Describe(command, e)); }
         }
 
-        PageOpen = false;
         if (page == null || _factory.IsShutDown) return;
         try
         {
