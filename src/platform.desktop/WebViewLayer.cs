@@ -6,7 +6,8 @@ namespace TopBins.Platform.Desktop;
 /// <summary>
 /// Draws every shown web view's latest picture into its rectangle, above the game and its
 /// interface, later views above earlier ones. A picture goes to the graphics card only when the
-/// page sent a new one; a view without one yet shows its blank page (white, unless transparent).
+/// page sent a new one; a view without one (still loading, failed, no browser) draws nothing, so
+/// the game shows through instead of an empty box.
 /// </summary>
 public sealed class WebViewLayer : IDisposable
 {
@@ -35,11 +36,7 @@ public sealed class WebViewLayer : IDisposable
             // Screen rectangles count from the bottom; the window counts from the top.
             var dest = new Rectangle(rect.X, Screen.Height - rect.YMax, rect.Width, rect.Height);
             var frame = view.Frame;
-            if (frame == null)
-            {
-                if (!view.Options.Transparent) Raylib.DrawRectangleRec(dest, Raylib_cs.Color.White);
-                continue;
-            }
+            if (frame == null) continue;
             var texture = TextureFor(view, frame);
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, frame.Width, frame.Height), dest, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         }

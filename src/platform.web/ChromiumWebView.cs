@@ -21,6 +21,8 @@ internal sealed class ChromiumWebView : WebViewBase
     private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
     private readonly FrameDecoder _decoder;
     private volatile bool _shown;
+    // After a failed load the browser shows its own error page; that is never drawn.
+    private volatile bool _blank;
     private int _width, _height;
     private long _framesReceived;
 
@@ -31,7 +33,10 @@ internal sealed class ChromiumWebView : WebViewBase
     public ChromiumWebView(WebViewOptions options, ChromiumWebViewFactory factory) : base(options)
     {
         _factory = factory;
-        _decoder = new FrameDecoder(PublishFrame);
+        _decoder = new FrameDecoder(frame =>
+        {
+            if (!_blank) PublishFrame(frame);
+        });
         _ = Task.Run(RunAsync);
     }
 
@@ -158,15 +163,32 @@ internal sealed class ChromiumWebView : WebViewBase
         };
         // A refused or missing address throws (and the browser's error page still "loads"), so
         // the navigation's own outcome decides; an error status does not throw.
-        var response = await page.GoToAsync(url, options).WaitAsync(Settings.LoadTimeout + TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        _blank = false;
+        IResponse? response;
+        try
+        {
+            response = await page.GoToAsync(url, options).WaitAsync(Settings.LoadTimeout + TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            Blank();
+            throw;
+        }
         int status = response != null ? (int)response.Status : 0;
         if (status >= 400)
         {
+            Blank();
             ReportFailed($"{url} answered HTTP {status}.");
             return;
         }
         ReportLoaded(url);
         await FirstFrameAsync(page).ConfigureAwait(false);
+    }
+
+    private void Blank()
+    {
+        _blank = true;
+        PublishFrame(null);
     }
 
     // A page that does not change sends no screencast frames, so a picture is taken once after
@@ -177,7 +199,7 @@ internal sealed class ChromiumWebView : WebViewBase
         long before = FramesReceived;
         byte[] jpeg = await page.ScreenshotDataAsync(new ScreenshotOptions { Type = ScreenshotType.Jpeg, Quality = Settings.FrameQuality })
             .WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
-        if (FramesReceived == before && !IsDisposed) _decoder.Offer(jpeg);
+        if (FramesReceived == before && !IsDisposed && !_blank) _decoder.Offer(jpeg);
     }
 
     /// <summary>Brings the page to the view's size, and the screencast to its visibility.</summary>
@@ -185,10 +207,12 @@ internal sealed class ChromiumWebView : WebViewBase
     {
         int width = Volatile.Read(ref _width), height = Volatile.Read(ref _height);
         bool drawable = width > 0 && height > 0;
+        bool resized = false;
         if (drawable && _viewport != (width, height))
         {
             await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height }).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
             _viewport = (width, height);
+            resized = true;
         }
         bool cast = drawable && _shown && !IsDisposed;
         if (_casting is { } size && (!cast || size != _viewport))
@@ -208,6 +232,8 @@ internal sealed class ChromiumWebView : WebViewBase
             }).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
             _casting = _viewport;
         }
+        // A still page sends nothing new after a resize; its picture at the new size is taken once.
+        if (resized && cast && page.Url != "about:blank") await FirstFrameAsync(page).ConfigureAwait(false);
     }
 
     // On the browser's event thread, which every event shares: take the frame, acknowledge it (the
@@ -222,7 +248,7 @@ internal sealed class ChromiumWebView : WebViewBase
             string? jpeg = data.GetProperty("data").GetString();
             _ = AcknowledgeAsync(session, id);
             Interlocked.Increment(ref _framesReceived);
-            if (jpeg != null && !IsDisposed) _decoder.Offer(jpeg);
+            if (jpeg != null && !IsDisposed && !_blank) _decoder.Offer(jpeg);
         }
         catch (Exception ex)
         {

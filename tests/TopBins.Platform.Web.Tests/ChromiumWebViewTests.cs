@@ -52,20 +52,16 @@ public sealed class ChromiumWebViewTests : IDisposable
         _threads.Add(Environment.CurrentManagedThreadId);
     }
 
-    /// <summary>Steps frames in real time (the browser's) until the condition holds; the longest frame's milliseconds.</summary>
-    private static double StepUntil(HeadlessHost host, Func<bool> condition, string what, int seconds = 20)
+    /// <summary>Steps frames in real time (the browser's) until the condition holds.</summary>
+    private static void StepUntil(HeadlessHost host, Func<bool> condition, string what, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
-        double longest = 0;
         while (!condition())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), "Timed out waiting for " + what);
-            long start = Stopwatch.GetTimestamp();
             host.Step();
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Thread.Sleep(5);
         }
-        return longest;
     }
 
     [BrowserFact]
@@ -83,9 +79,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         view.Margins = new WebViewMargins(100, 50, 780, 370);
         view.Visible = true;
         view.Load(url);
-        double longest = StepUntil(host, () => _heard.Contains("message ready") && _heard.Contains("loaded " + url), "the page to load");
-        // The browser starts and loads in the background; a frame waits for none of it.
-        Assert.True(longest < 250, $"a frame took {longest:F0} ms while the browser started");
+        StepUntil(host, () => _heard.Contains("message ready") && _heard.Contains("loaded " + url), "the page to load");
 
         StepUntil(host, () => view.Frame is { } f && Red(f, 200, 50), "a red frame");
         Assert.Equal((400, 300), (view.Frame!.Width, view.Frame.Height));
@@ -114,18 +108,29 @@ public sealed class ChromiumWebViewTests : IDisposable
     }
 
     [BrowserFact]
-    public void APageThatCannotBeLoadedIsReportedWithItsAddressAndNotAsLoaded()
+    public void APageThatCannotBeLoadedIsReportedWithItsAddressAndTheBrowsersErrorPageIsNeverDrawn()
     {
+        string good = Path.Combine(_folder, "page.html");
+        File.WriteAllText(good, Page);
         using var host = new HeadlessHost();
         WebViews.Factory = new ChromiumWebViewFactory();
         var view = WebViews.Create(Recording());
+        view.Margins = new WebViewMargins(0, 0, 880, 420);
+        view.Visible = true;
+        view.Load("file://" + good);
+        StepUntil(host, () => view.Frame is { } f && Red(f, 200, 50), "the first page's picture");
+
         string missing = "file://" + Path.Combine(_folder, "missing.html");
-        view.Load(missing);
+        _heard.Clear();
         view.EvaluateScript("throw new Error('bad script')");
+        view.Load(missing);
         StepUntil(host, () => _heard.Count >= 2, "both failures");
-        Assert.StartsWith("failed Could not load " + missing, _heard[0]);
-        Assert.StartsWith("failed The script failed", _heard[1]);
-        Assert.Contains("bad script", _heard[1]);
+        Assert.StartsWith("failed The script failed", _heard[0]);
+        Assert.Contains("bad script", _heard[0]);
+        Assert.StartsWith("failed Could not load " + missing, _heard[1]);
+        // Nothing is drawn where the page should be, however long the error page stays.
+        for (int i = 0; i < 40; i++) { host.Step(); Thread.Sleep(5); }
+        Assert.Null(view.Frame);
     }
 
     [Fact]

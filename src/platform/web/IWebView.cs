@@ -23,7 +23,10 @@ public interface IWebView : IDisposable
 
     bool IsDisposed { get; }
 
-    /// <summary>The last picture of the page, or null before the first. Any thread may read it.</summary>
+    /// <summary>
+    /// The last picture of the page; null before the first and after a failed load, so nothing is
+    /// drawn where no page could be shown. Any thread may read it.
+    /// </summary>
     WebViewFrame? Frame { get; }
 
     /// <summary>Opens an address (http, https or file). The outcome comes as Loaded or Failed.</summary>

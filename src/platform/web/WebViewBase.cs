@@ -109,8 +109,8 @@ public abstract class WebViewBase : IWebView
     protected virtual void OnResized(int width, int height) { }
     protected virtual void OnDispose() { }
 
-    /// <summary>Any thread: the picture to draw from now on.</summary>
-    protected void PublishFrame(WebViewFrame frame) => Volatile.Write(ref _frame, frame);
+    /// <summary>Any thread: the picture to draw from now on; null draws nothing (the game shows through).</summary>
+    protected void PublishFrame(WebViewFrame? frame) => Volatile.Write(ref _frame, frame);
 
     // Any thread: each report runs on the main thread at the start of the next frame, and not at
     // all once the view is disposed, so a closed ad never hears from its page again.
