@@ -10,15 +10,17 @@ namespace TopBins.Bench.Web;
 
 /// <summary>
 /// Game frame times in the real window (1280 x 720, vertical sync off, scripted kicks) without a
-/// web view, then while a banner and then an interstitial page loads and animates above the game:
-/// the median, 99th percentile and longest frame of each phase against the game alone, the page's
-/// frames per second as they reach the screen, and the web view layer's own cost per frame.
+/// web view, then while a banner and then an interstitial page loads and animates above the game
+/// (shown and hidden in turns): the median, 99th percentile and longest frame of each phase, the
+/// page's frames per second as they reach the screen, and the web view layer's own cost per frame.
 /// Needs a display (re-runs itself under Xvfb) and chromium.
 /// </summary>
 public static class WebViewWindowBenchmark
 {
     private const string Name = "webview-window";
     private static readonly TimeSpan Phase = TimeSpan.FromSeconds(6);
+    private static readonly TimeSpan Block = TimeSpan.FromSeconds(1);
+    private const int Blocks = 5;
 
     // Every animation frame changes the page: a rolling ball and a counter.
     private const string Page = """
@@ -92,16 +94,38 @@ public static class WebViewWindowBenchmark
             view.Visible = true;
             view.Load("file://" + page);
             var loading = Frames(host, driver, () => loaded, TimeSpan.FromSeconds(20));
-            long framesBefore = view.FramesReceived, decodedBefore = view.FramesDecoded, uploadsBefore = host.Renderer!.WebViewLayer.Uploads;
-            var decodeBefore = view.DecodeTime;
-            var animating = Frames(host, driver, () => false, Phase);
-            double seconds = animating.elapsed.TotalSeconds;
             Line(report, label + ", loading", loading.times, alone.times);
-            Line(report, label + ", animating", animating.times, alone.times);
-            long decoded = view.FramesDecoded - decodedBefore;
-            report.Line($"  page frames: {(view.FramesReceived - framesBefore) / seconds:0.0} fps received, {decoded / seconds:0.0} fps decoded, "
-                + $"{(host.Renderer.WebViewLayer.Uploads - uploadsBefore) / seconds:0.0} fps drawn; decode {(decoded > 0 ? (view.DecodeTime - decodeBefore).TotalMilliseconds / decoded : 0):0.00} ms a frame (off the main thread)");
-            report.Line($"  web view layer on the main thread: mean {animating.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(animating.layer, 99):0.000} ms (uploads included)");
+            // Shown and hidden in turns of a second, so drift in the game's own load hits both alike;
+            // hidden, the page still animates in the browser but sends no frames and draws nothing.
+            var shown = (times: new List<double>(), layer: new List<double>(), seconds: 0.0);
+            var hidden = new List<double>();
+            long received = 0, decoded = 0, uploads = 0;
+            var decodeTime = TimeSpan.Zero;
+            for (int block = 0; block < Blocks * 2; block++)
+            {
+                bool show = block % 2 == 0;
+                view.Visible = show;
+                long r0 = view.FramesReceived, d0 = view.FramesDecoded, u0 = host.Renderer!.WebViewLayer.Uploads;
+                var t0 = view.DecodeTime;
+                var run = Frames(host, driver, () => false, Block);
+                if (!show)
+                {
+                    hidden.AddRange(run.times);
+                    continue;
+                }
+                shown.times.AddRange(run.times);
+                shown.layer.AddRange(run.layer);
+                shown.seconds += run.elapsed.TotalSeconds;
+                received += view.FramesReceived - r0;
+                decoded += view.FramesDecoded - d0;
+                uploads += host.Renderer.WebViewLayer.Uploads - u0;
+                decodeTime += view.DecodeTime - t0;
+            }
+            Line(report, label + ", hidden", hidden, alone.times);
+            Line(report, label + ", shown and animating", shown.times, hidden, "hidden");
+            report.Line($"  page frames while shown: {received / shown.seconds:0.0} fps received, {decoded / shown.seconds:0.0} fps decoded, "
+                + $"{uploads / shown.seconds:0.0} fps drawn; decode {(decoded > 0 ? decodeTime.TotalMilliseconds / decoded : 0):0.00} ms a frame (off the main thread)");
+            report.Line($"  web view layer on the main thread: mean {shown.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(shown.layer, 99):0.000} ms (uploads included)");
             view.Dispose();
             Frames(host, driver, () => false, TimeSpan.FromSeconds(1));
         }
@@ -125,7 +149,7 @@ public static class WebViewWindowBenchmark
         return (times, layer, clock.Elapsed);
     }
 
-    private static void Line(BenchReport report, string label, List<double> times, List<double>? baseline)
+    private static void Line(BenchReport report, string label, List<double> times, List<double>? baseline, string baselineName = "the game alone")
     {
         if (times.Count == 0)
         {
@@ -134,7 +158,7 @@ public static class WebViewWindowBenchmark
         }
         double median = BenchReport.Median(times), p99 = BenchReport.Percentile(times, 99), max = times.Max();
         int over = times.Count(t => t > 2 * median);
-        string against = baseline is { Count: > 0 } ? string.Format(CultureInfo.InvariantCulture, ", median +{0:0.00} ms against the game alone", median - BenchReport.Median(baseline)) : "";
+        string against = baseline is { Count: > 0 } ? string.Format(CultureInfo.InvariantCulture, ", median {0:+0.00;-0.00} ms against {1}", median - BenchReport.Median(baseline), baselineName) : "";
         report.Line(string.Format(CultureInfo.InvariantCulture,
             "{0}: {1} frames, median {2:0.00} ms, p99 {3:0.00} ms, longest {4:0.00} ms ({5:0.00} x the median), {6} over twice the median{7}",
             label, times.Count, median, p99, max, max / median, over, against));
