@@ -142,7 +142,9 @@ internal sealed class ChromiumWebView : WebViewBase
                 await LoadAsync(page, command.Text).ConfigureAwait(false);
                 break;
             case Kind.Script:
-                await page.EvaluateExpressionAsync(command.Text).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
+                // Through a handle: whatever the script gives back (a node, a window) needs no copy to the app.
+                var result = await page.EvaluateExpressionHandleAsync(command.Text).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
+                await result.DisposeAsync().ConfigureAwait(false);
                 break;
             case Kind.Click:
                 await page.Mouse.ClickAsync((decimal)command.Point.X, (decimal)command.Point.Y).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
