@@ -12,6 +12,21 @@ public static class Program
         Log.EchoToStandardError = true;
         var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
         settings.ApplyToPlatform();
+        // Started before the window so it warms up on a worker thread while the window opens.
+        var adServer = settings.NeedsEmbeddedAdServer ? EmbeddedAdServerStart.Begin(settings) : null;
+        if (adServer != null) settings = settings.WithEmbeddedAdServer(adServer.BaseAddress);
+        try
+        {
+            return Run(settings);
+        }
+        finally
+        {
+            adServer?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        }
+    }
+
+    private static int Run(AppSettings settings)
+    {
         using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // Pages show in a real browser, started in the background by the first web view; the

@@ -18,7 +18,13 @@ public sealed class SceneRenderer : EngineModule
     private Raylib_cs.Material _material;
     private bool _ready;
 
-    public SceneRenderer(RaylibCanvasPainter? painter = null) => Painter = painter ?? new RaylibCanvasPainter(_gpu);
+    public SceneRenderer(RaylibCanvasPainter? painter = null)
+    {
+        Painter = painter ?? new RaylibCanvasPainter(_gpu);
+        _adPainter = new TestAdPainter(Painter);
+    }
+
+    private readonly TestAdPainter _adPainter;
 
     public RaylibCanvasPainter Painter { get; }
 
@@ -58,7 +64,9 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            // Pages below the ad network's own ads, which also take the pointer first.
             WebViewLayer.Draw();
+            AdScreen.Paint(_adPainter);
             PaintOverlay?.Invoke(Painter);
         }
         catch (Exception e)

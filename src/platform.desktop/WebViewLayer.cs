@@ -5,7 +5,7 @@ namespace TopBins.Platform.Desktop;
 
 /// <summary>
 /// Draws every shown web view's latest picture into its rectangle, above the game and its
-/// interface, later views above earlier ones. A picture goes to the graphics card only when the
+/// interface (below the ad network's drawn ads), later views above earlier ones. A picture goes to the graphics card only when the
 /// page sent a new one; a view without one (still loading, failed, no browser) draws nothing, so
 /// the game shows through instead of an empty box.
 /// </summary>

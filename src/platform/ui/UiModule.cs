@@ -87,13 +87,6 @@ public sealed class UiModule : EngineModule
     private void Press(Vector2 point)
     {
         if (_pressed != null) { _pressed.IsPressed = false; _pressed = null; }
-        // A web view is drawn above the interface, so a press on one is its page's, not a control's.
-        if (WebViews.At(point) != null)
-        {
-            Input.PointerOverInterface = true;
-            EventSystem.SetSelectedGameObject(null);
-            return;
-        }
         Graphic? hit = Raycast(point);
         Input.PointerOverInterface = hit != null;
         Selectable? control = hit != null ? ControlOf(hit.Transform) : null;

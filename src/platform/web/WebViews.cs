@@ -13,8 +13,20 @@ public static class WebViews
 
     private static readonly List<IWebView> OpenViews = new();
 
+    // The pointer as the source last gave it, the page the press under way began on, and whether
+    // the game is being kept from the pointer until it is let go.
+    private static InputSnapshot _lastRaw;
+    private static IWebView? _pressed;
+    private static bool _pointerTaken;
+
     // A new engine starts with no pages: views of the last one would answer through its dispatcher.
-    static WebViews() => StaticState.OnReset(CloseAll);
+    static WebViews() => StaticState.OnReset(() =>
+    {
+        CloseAll();
+        _lastRaw = default;
+        _pressed = null;
+        _pointerTaken = false;
+    });
 
     public static IWebViewFactory Factory { get; set; } = new HeadlessWebViewFactory();
 
@@ -39,6 +51,39 @@ public static class WebViews
     {
         Rect rect = view.ScreenRect;
         return new Vector2(screenPoint.X - rect.X, rect.YMax - screenPoint.Y);
+    }
+
+    /// <summary>
+    /// A press that begins on a shown page belongs to the page: the game sees none of the pointer
+    /// until it is let go, and a release on the same page clicks it there. Keys pass (Escape still
+    /// reaches the game). Runs as input is read, after the ad screen has taken its share.
+    /// </summary>
+    internal static InputSnapshot Intercept(InputSnapshot raw)
+    {
+        bool pressed = raw.PointerPressed || (raw.PointerHeld && !_lastRaw.PointerHeld);
+        bool released = raw.PointerReleased || (!raw.PointerHeld && _lastRaw.PointerHeld);
+        _lastRaw = raw;
+        Vector2 point = raw.PointerPosition;
+        if (pressed)
+        {
+            _pressed = OpenViews.Count > 0 ? At(point) : null;
+            if (_pressed != null) _pointerTaken = true;
+        }
+        if (released && _pressed != null)
+        {
+            var view = _pressed;
+            _pressed = null;
+            if (!view.IsDisposed && view.Visible && view.ScreenRect.Contains(point))
+            {
+                try { view.Click(ToPagePoint(view, point)); }
+                catch (Exception e) { Log.Error("Forwarding a click to a web view failed: " + e.Message); }
+            }
+        }
+        if (!_pointerTaken) return raw;
+        var game = raw;
+        game.PointerHeld = game.PointerPressed = game.PointerReleased = false;
+        if (!raw.PointerHeld) _pointerTaken = false;
+        return game;
     }
 
     /// <summary>Closes every view and the factory's browser, and puts the stand-in back. The host calls it when it ends.</summary>

@@ -76,7 +76,7 @@ public sealed class WindowSmokeTests : IDisposable
         var run = AppRun.Start(_folder, new Dictionary<string, string> { ["TOPBINS_SCENE"] = "Demoo", ["TOPBINS_FRAMES"] = "2" });
         Assert.True(run.ExitCode == 0, run.Output);
         string line = Assert.Single(run.Output.Split('\n'), l => l.Contains("TOPBINS_SCENE=Demoo is not a scene"));
-        Assert.Contains("opening GameScene", line);
+        Assert.Contains("opening Splash", line);
         Assert.Contains("Demo, DemoWeb, GameScene", line);
     }
 

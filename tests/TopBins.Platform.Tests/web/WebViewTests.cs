@@ -94,13 +94,24 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(new Rect(x, y, rw, rh), new WebViewMargins(left, top, right, bottom).ToScreenRect(w, h));
     }
 
+    /// <summary>Counts the presses the game's components see.</summary>
+    private sealed class PressProbe : Component
+    {
+        public int Presses;
+        protected internal override void Update()
+        {
+            if (Input.GetMouseButtonDown(0)) Presses++;
+        }
+    }
+
     [Fact]
-    public void AClickInsideAShownPageGoesToTheTopmostPageInItsOwnPixelsAndNotToTheInterfaceBelow()
+    public void AClickInsideAShownPageGoesToTheTopmostPageInItsOwnPixelsAndTheGameNeverSeesIt()
     {
         using var ui = new UiFixture();
         int buttonClicks = 0;
         var button = ui.ButtonBox("Under", new Vector2(0f, 0f), new Vector2(1280f, 720f));
         button.OnClick.AddListener(() => buttonClicks++);
+        var probe = new GameObject("Pitch").AddComponent<PressProbe>();
         var banner = (HeadlessWebView)WebViews.Create(Recording());
         banner.Margins = new WebViewMargins(0, 669, 0, 0);
         banner.Visible = true;
@@ -108,11 +119,9 @@ public sealed class WebViewTests : IDisposable
         inter.Margins = new WebViewMargins(0, 45, 0, 0);
         ui.Host.Step();
 
-        // Both cover the bottom strip; the later one is drawn on top and takes the click.
+        // Both cover the bottom strip; the later one is drawn on top, but hidden it takes nothing.
         ui.Click(new Vector2(100f, 20f));
         Assert.Equal(new[] { new Vector2(100f, 31f) }, banner.Clicks);
-        Assert.Equal(0, buttonClicks);
-        Assert.True(Input.PointerOverInterface);
 
         inter.Visible = true;
         ui.Click(new Vector2(640f, 600f));
@@ -120,16 +129,21 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(new[] { new Vector2(640f, 75f), new Vector2(100f, 655f) }, inter.Clicks);
         Assert.Single(banner.Clicks);
 
-        // A press that leaves the page before its release is no click; outside every page the interface has it.
+        // A press that leaves the page before its release is no click, and the game sees none of it,
+        // not even once the pointer has left the page.
         ui.Press(new Vector2(640f, 600f));
         ui.Host.Script.DragTo(new Vector2(640f, 710f), 2);
         ui.Host.StepFrames(2);
+        Assert.False(Input.PointerHeld);
         ui.Release();
+        Assert.Equal(2, inter.Clicks.Count);
+        Assert.Equal((0, 0), (buttonClicks, probe.Presses));
+
+        // With the pages hidden the same click is the game's.
         inter.Visible = false;
         banner.Visible = false;
         ui.Click(new Vector2(640f, 600f));
-        Assert.Equal(2, inter.Clicks.Count);
-        Assert.Equal(1, buttonClicks);
+        Assert.Equal((1, 1), (buttonClicks, probe.Presses));
     }
 
     [Fact]
