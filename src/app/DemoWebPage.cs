@@ -26,7 +26,7 @@ public sealed class DemoWebPage : Component
             Loaded = address =>
             {
                 Log.Info("Demo page loaded: " + address);
-                _view?.EvaluateJS($"{WebViews.PageFunction}('ua=' + navigator.userAgent)");
+                _view?.EvaluateScript($"{WebViews.PageFunction}('ua=' + navigator.userAgent)");
             },
         });
         int w = Screen.Width, h = Screen.Height;

@@ -133,6 +133,32 @@ public sealed class ChromiumWebViewTests : IDisposable
         Assert.Null(view.Frame);
     }
 
+    [BrowserFact]
+    public void AfterTheBrowserIsKilledAnOpenPageReportsItsFailuresAndTheNextViewStartsANewBrowser()
+    {
+        string path = Path.Combine(_folder, "page.html");
+        File.WriteAllText(path, Page);
+        using var host = new HeadlessHost();
+        var factory = new ChromiumWebViewFactory();
+        WebViews.Factory = factory;
+        var first = WebViews.Create(Recording());
+        first.Load("file://" + path);
+        StepUntil(host, () => _heard.Contains("message ready"), "the first page");
+
+        var browser = factory.Browser().Result.browser!;
+        browser.Process!.Kill(entireProcessTree: true);
+        StepUntil(host, () => !browser.IsConnected, "the browser to go");
+        _heard.Clear();
+        first.Load("file://" + path);
+        StepUntil(host, () => _heard.Count > 0, "the dead page's answer");
+        Assert.StartsWith("failed Could not load file://" + path, Assert.Single(_heard));
+
+        _heard.Clear();
+        WebViews.Create(Recording()).Load("file://" + path);
+        StepUntil(host, () => _heard.Contains("message ready"), "a page in a new browser");
+        Assert.NotSame(browser, factory.Browser().Result.browser);
+    }
+
     [Fact]
     public void WithoutABrowserEveryLoadSaysSoAndTheFramesGoOn()
     {

@@ -37,7 +37,7 @@ public sealed class WebView : Component
         if (Ready("load " + url)) _page!.Load(url);
     }
 
-    public void EvaluateJS(string script)
+    public void EvaluateScript(string script)
     {
         if (Ready("run a script")) _page!.EvaluateScript(script);
     }
