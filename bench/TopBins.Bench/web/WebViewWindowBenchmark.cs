@@ -99,7 +99,7 @@ public static class WebViewWindowBenchmark
             // hidden, the page still animates in the browser but sends no frames and draws nothing.
             var shown = (times: new List<double>(), layer: new List<double>(), seconds: 0.0);
             var hidden = new List<double>();
-            long received = 0, decoded = 0, uploads = 0;
+            long received = 0, decoded = 0, uploads = 0, gen2 = 0;
             var decodeTime = TimeSpan.Zero;
             for (int block = 0; block < Blocks * 2; block++)
             {
@@ -107,12 +107,14 @@ public static class WebViewWindowBenchmark
                 view.Visible = show;
                 long r0 = view.FramesReceived, d0 = view.FramesDecoded, u0 = host.Renderer!.WebViewLayer.Uploads;
                 var t0 = view.DecodeTime;
+                int g0 = GC.CollectionCount(2);
                 var run = Frames(host, driver, () => false, Block);
                 if (!show)
                 {
                     hidden.AddRange(run.times);
                     continue;
                 }
+                gen2 += GC.CollectionCount(2) - g0;
                 shown.times.AddRange(run.times);
                 shown.layer.AddRange(run.layer);
                 shown.seconds += run.elapsed.TotalSeconds;
@@ -125,7 +127,7 @@ public static class WebViewWindowBenchmark
             Line(report, label + ", shown and animating", shown.times, hidden, "hidden");
             report.Line($"  page frames while shown: {received / shown.seconds:0.0} fps received, {decoded / shown.seconds:0.0} fps decoded, "
                 + $"{uploads / shown.seconds:0.0} fps drawn; decode {(decoded > 0 ? decodeTime.TotalMilliseconds / decoded : 0):0.00} ms a frame (off the main thread)");
-            report.Line($"  web view layer on the main thread: mean {shown.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(shown.layer, 99):0.000} ms (uploads included)");
+            report.Line($"  web view layer on the main thread: mean {shown.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(shown.layer, 99):0.000} ms (uploads included); {gen2 / shown.seconds:0.0} full collections a second while shown");
             view.Dispose();
             Frames(host, driver, () => false, TimeSpan.FromSeconds(1));
         }
