@@ -123,9 +123,15 @@ internal sealed class ChromiumWebView : WebViewBase
         var page = await browser.NewPageAsync(new CreatePageOptions { Type = CreatePageType.Window }).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
         page.Error += (_, e) => ReportFailed("The page crashed: " + e.Error);
         page.Client.MessageReceived += OnProtocolMessage;
-        await page.ExposeFunctionAsync<string, bool>(WebViews.PageFunction, text =>
+        // Whatever the page passes arrives as text: a string as it is, anything else as its JSON.
+        await page.ExposeFunctionAsync<JsonElement, bool>(WebViews.PageFunction, value =>
         {
-            ReportMessage(text ?? "");
+            ReportMessage(value.ValueKind switch
+            {
+                JsonValueKind.String => value.GetString() ?? "",
+                JsonValueKind.Undefined => "",
+                _ => value.GetRawText(),
+            });
             return true;
         }).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
         if (!string.IsNullOrEmpty(Options.UserAgent))
@@ -136,6 +142,8 @@ internal sealed class ChromiumWebView : WebViewBase
 
     private async Task ExecuteAsync(IPage page, Command command)
     {
+        // A page whose browser died may still answer some calls as if it had worked.
+        if (page.IsClosed || !page.Browser.IsConnected) throw new TargetClosedException("the browser is gone");
         switch (command.Kind)
         {
             case Kind.Load:
@@ -176,6 +184,7 @@ internal sealed class ChromiumWebView : WebViewBase
             Blank();
             throw;
         }
+        if (response == null && !page.Browser.IsConnected) throw new TargetClosedException("the browser is gone");
         int status = response != null ? (int)response.Status : 0;
         if (status >= 400)
         {

@@ -86,6 +86,9 @@ public sealed class ChromiumWebViewTests : IDisposable
 
         view.EvaluateScript($"{WebViews.PageFunction}('ua=' + navigator.userAgent)");
         StepUntil(host, () => _heard.Any(h => h.StartsWith("message ua=Mozilla/", StringComparison.Ordinal)), "the user agent");
+        // A page that passes something other than text is heard all the same.
+        view.EvaluateScript($"{WebViews.PageFunction}(42); {WebViews.PageFunction}({{ a: 1 }})");
+        StepUntil(host, () => _heard.Contains("message 42") && _heard.Contains("message {\"a\":1}"), "a number and an object");
 
         // A click on the screen over the page's button: 200 px into the page, 225 down, so at
         // (300, 720 - 50 - 225) from the screen's bottom-left corner.
@@ -118,7 +121,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         view.Margins = new WebViewMargins(0, 0, 880, 420);
         view.Visible = true;
         view.Load("file://" + good);
-        StepUntil(host, () => view.Frame is { } f && Red(f, 200, 50), "the first page's picture");
+        StepUntil(host, () => _heard.Contains("loaded file://" + good) && view.Frame is { } f && Red(f, 200, 50), "the first page and its picture");
 
         string missing = "file://" + Path.Combine(_folder, "missing.html");
         _heard.Clear();
@@ -143,7 +146,7 @@ public sealed class ChromiumWebViewTests : IDisposable
         WebViews.Factory = factory;
         var first = WebViews.Create(Recording());
         first.Load("file://" + path);
-        StepUntil(host, () => _heard.Contains("message ready"), "the first page");
+        StepUntil(host, () => _heard.Contains("message ready") && _heard.Contains("loaded file://" + path), "the first page");
 
         var browser = factory.Browser().Result.browser!;
         browser.Process!.Kill(entireProcessTree: true);
