@@ -225,12 +225,18 @@ public class InNuestraController : InControladorRedParent
         string direccion = construirDireccion(recurso.url, IdUbicacion(PubliController.ubicacionesBanners, indice),
             recurso.id, idCampanya, campanya?.id_app ?? -1);
 
+        // An address that may not be opened shows nothing, and the banner before stays.
+        if (!resolverDireccion(direccion, out string url, out string error))
+        {
+            CallOnError(error);
+            return;
+        }
         // The banner before stays loaded but switched off; it goes with its scene.
         if (webViewBanner != null && !webViewBanner.IsDestroyed) webViewBanner.GameObject.SetActive(false);
         var vista = crearVistaWeb("WebViewBanner");
         webViewBanner = vista;
         vista.SetMargins(0, (int)(Screen.Height * 0.93f), 0, 0);
-        cargarDireccion(vista, direccion);
+        vista.Load(url);
         vista.Show();
     }
 
@@ -262,6 +268,12 @@ public class InNuestraController : InControladorRedParent
             direccion = construirDireccion(recurso.url, idUbicacion, recurso.id, campanya!.id, campanya.id_app);
         }
         Log.Info("aaa: " + direccion);
+        // An address that may not be opened shows nothing: no empty overlay over the game.
+        if (!resolverDireccion(direccion, out string url, out string error))
+        {
+            CallOnError(error);
+            return;
+        }
 
         clickCerrarInter();
         var vista = crearVistaWeb("WebViewInter");
@@ -276,7 +288,7 @@ public class InNuestraController : InControladorRedParent
             boton.SetInsetAndSizeFromParentEdge(RectEdge.Left, 0f, franja);
             boton.SetInsetAndSizeFromParentEdge(RectEdge.Top, 0f, franja);
         }
-        cargarDireccion(vista, direccion);
+        vista.Load(url);
 
         var overlay = Overlay;
         if (overlay != null && overlay.ChildCount > 0) t.SetParent(overlay.GetChild(0));
@@ -329,17 +341,26 @@ public class InNuestraController : InControladorRedParent
     private static void CallOnError(string texto) => Log.Error("aaa:2 CallOnError[" + texto + "]");
 
     /// <summary>
-    /// Opens an ad's address: one that begins with "http" is a web page (spaces as "%20"); any
-    /// other names a page among the app's assets, copied into the data folder and opened from
-    /// there. The address comes from a server, so an asset page that would reach outside either
-    /// folder (a "..", an absolute path, another scheme) is refused and logged like a failed load.
+    /// The address to open for an ad's address, or why there is none. One that begins with "http"
+    /// is a web page (spaces as "%20"); any other names a page among the app's assets, copied into
+    /// the data folder and opened from there with its query. The address comes from a server, so
+    /// an asset page that would reach outside either folder (a "..", an absolute path, another
+    /// scheme) is refused.
     /// </summary>
-    private static void cargarDireccion(WebView vista, string direccion)
+    public static bool resolverDireccion(string direccion, out string url, out string error)
     {
+        direccion ??= "";
         string assets = GameSettings.Current.AssetPagesFolder;
         string datos = Path.Combine(Application.DataFolder, CarpetaPaginas);
-        if (WebAddress.TryResolve(direccion, assets, datos, out string url, out string error)) vista.Load(url);
-        else CallOnError(error);
+        if (direccion.StartsWith("http", StringComparison.Ordinal))
+            return WebAddress.TryResolve(direccion, assets, datos, out url, out error);
+        // The ad-page query names no file: the page is copied by its path and opened with the query.
+        int q = direccion.IndexOf('?');
+        string ruta = q < 0 ? direccion : direccion[..q];
+        string consulta = q < 0 ? "" : direccion[q..].Replace(" ", "%20");
+        if (!WebAddress.TryPrepareAssetPage(ruta, assets, datos, out url, out error)) return false;
+        url += consulta;
+        return true;
     }
 
     /// <summary>Where asset pages are copied to, inside the data folder: never beside the player's stored files.</summary>
