@@ -1,6 +1,7 @@
 using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
+using TopBins.Platform.Web;
 
 namespace TopBins;
 
@@ -28,10 +29,14 @@ public static class Program
     {
         using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
+        // Pages show in a real browser, started in the background by the first web view; the
+        // host closes it when the window closes.
+        WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
         DemoScene.Register();
+        DemoWebScene.Register();
         string scene = GameScenes.First;
         if (settings.Scene != null)
         {

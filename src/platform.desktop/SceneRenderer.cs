@@ -27,6 +27,9 @@ public sealed class SceneRenderer : EngineModule
     private readonly TestAdPainter _adPainter;
 
     public RaylibCanvasPainter Painter { get; }
+
+    /// <summary>The web views' pictures, drawn above the interface.</summary>
+    public WebViewLayer WebViewLayer { get; } = new();
     public GpuResources Resources => _gpu;
 
     /// <summary>Painted after the interface, above everything (stand-ins, debugging overlays, benchmarks).</summary>
@@ -61,6 +64,8 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            // Pages below the ad network's own ads, which also take the pointer first.
+            WebViewLayer.Draw();
             AdScreen.Paint(_adPainter);
             PaintOverlay?.Invoke(Painter);
         }
@@ -264,6 +269,7 @@ public sealed class SceneRenderer : EngineModule
         Raylib.UnloadMaterial(_material);
         _shader?.Dispose();
         _gpu.Dispose();
+        WebViewLayer.Dispose();
         Painter.Dispose();
     }
 
