@@ -102,6 +102,11 @@ internal sealed class ChromiumWebView : WebViewBase
             }
             if (IsDisposed) continue;
             try { await ExecuteAsync(page, command).ConfigureAwait(false); }
+            catch (Exception e) when (command.Kind is Kind.Layout or Kind.Visibility)
+            {
+                // Not something the game asked of the page; the next load or script says what is wrong.
+                Log.Error("Web view: " + Describe(command, e));
+            }
             catch (Exception e) { ReportFailed(Describe(command, e)); }
         }
 
@@ -121,6 +126,21 @@ internal sealed class ChromiumWebView : WebViewBase
     private async Task<IPage> OpenPageAsync(IBrowser browser)
     {
         var page = await browser.NewPageAsync(new CreatePageOptions { Type = CreatePageType.Window }).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
+        try
+        {
+            await PreparePageAsync(page).ConfigureAwait(false);
+            return page;
+        }
+        catch (Exception)
+        {
+            // A half-made page is not left open in the browser.
+            _ = page.CloseAsync().WaitAsync(Settings.CallTimeout).ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            throw;
+        }
+    }
+
+    private async Task PreparePageAsync(IPage page)
+    {
         page.Error += (_, e) => ReportFailed("The page crashed: " + e.Error);
         page.Client.MessageReceived += OnProtocolMessage;
         // Whatever the page passes arrives as text: a string as it is, anything else as its JSON.
@@ -137,7 +157,6 @@ internal sealed class ChromiumWebView : WebViewBase
         if (!string.IsNullOrEmpty(Options.UserAgent))
             await page.SetUserAgentAsync(Options.UserAgent).WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
         await LayoutAsync(page).ConfigureAwait(false);
-        return page;
     }
 
     private async Task ExecuteAsync(IPage page, Command command)

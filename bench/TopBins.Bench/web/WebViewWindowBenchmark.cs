@@ -100,6 +100,7 @@ public static class WebViewWindowBenchmark
             var shown = (times: new List<double>(), layer: new List<double>(), seconds: 0.0);
             var hidden = new List<double>();
             long received = 0, decoded = 0, uploads = 0, gen2 = 0;
+            var paused = TimeSpan.Zero;
             var decodeTime = TimeSpan.Zero;
             for (int block = 0; block < Blocks * 2; block++)
             {
@@ -108,6 +109,7 @@ public static class WebViewWindowBenchmark
                 long r0 = view.FramesReceived, d0 = view.FramesDecoded, u0 = host.Renderer!.WebViewLayer.Uploads;
                 var t0 = view.DecodeTime;
                 int g0 = GC.CollectionCount(2);
+                var p0 = GC.GetTotalPauseDuration();
                 var run = Frames(host, driver, () => false, Block);
                 if (!show)
                 {
@@ -115,6 +117,7 @@ public static class WebViewWindowBenchmark
                     continue;
                 }
                 gen2 += GC.CollectionCount(2) - g0;
+                paused += GC.GetTotalPauseDuration() - p0;
                 shown.times.AddRange(run.times);
                 shown.layer.AddRange(run.layer);
                 shown.seconds += run.elapsed.TotalSeconds;
@@ -127,7 +130,7 @@ public static class WebViewWindowBenchmark
             Line(report, label + ", shown and animating", shown.times, hidden, "hidden");
             report.Line($"  page frames while shown: {received / shown.seconds:0.0} fps received, {decoded / shown.seconds:0.0} fps decoded, "
                 + $"{uploads / shown.seconds:0.0} fps drawn; decode {(decoded > 0 ? decodeTime.TotalMilliseconds / decoded : 0):0.00} ms a frame (off the main thread)");
-            report.Line($"  web view layer on the main thread: mean {shown.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(shown.layer, 99):0.000} ms (uploads included); {gen2 / shown.seconds:0.0} full collections a second while shown");
+            report.Line($"  web view layer on the main thread: mean {shown.layer.Average():0.000} ms a game frame, p99 {BenchReport.Percentile(shown.layer, 99):0.000} ms (uploads included); {gen2 / shown.seconds:0.0} full collections a second while shown, pausing {paused.TotalMilliseconds / shown.seconds:0.0} ms a second");
             view.Dispose();
             Frames(host, driver, () => false, TimeSpan.FromSeconds(1));
         }
