@@ -209,7 +209,7 @@ public class InNuestraController : InControladorRedParent
 
     private static string Numero(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The static ad-page host's address of a page ("" host: the bare path, which then fails to load and is logged).</summary>
+    /// <summary>The static ad-page host's address of a page; with no host set, the bare path, which is refused and logged.</summary>
     private static string PaginaDelServidor(string ruta) => (GameSettings.Current.AdPagesServer ?? "").TrimEnd('/') + ruta;
 
     private static string IdUbicacion(InUbicacion?[] ubicaciones, int i) =>

@@ -2,20 +2,6 @@ using TopBins.Platform.Tests.Desktop;
 
 namespace TopBins.Game.Tests.Window;
 
-/// <summary>A window test that also needs a browser for the pages: skipped, saying why, where there is none.</summary>
-public sealed class BrowserWindowFactAttribute : FactAttribute
-{
-    public BrowserWindowFactAttribute()
-    {
-        if (AppRun.ScreenProblem is string problem) Skip = problem;
-        else if (!OnPath("chromium") && !OnPath("chromium-browser"))
-            Skip = "No chromium on PATH (apt-get install chromium; test.sh does it when run as root), so no ad page can be shown.";
-    }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
-}
-
 /// <summary>
 /// The in-house network in the real window, with the app's embedded ad server and its own
 /// campaigns: the mobile network has no fill, so the level menu's banner and interstitial are
