@@ -319,18 +319,28 @@ public class InNuestraController : InControladorRedParent
 
     private Transform? Overlay => Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
 
-    /// <summary>A new object with a web view set up for an ad page: opaque, the browser's own user agent, every callback logged.</summary>
+    /// <summary>
+    /// A new object with a web view set up for an ad page: opaque, the browser's own user agent,
+    /// every callback logged. An interstitial whose page fails before it ever loaded closes, so a
+    /// page that cannot be shown (no browser, no network) never leaves an empty overlay over the game.
+    /// </summary>
     private WebView crearVistaWeb(string nombre)
     {
         var vista = new GameObject(nombre).AddComponent<WebView>();
+        bool cargada = false;
         vista.Init(new WebViewOptions
         {
             Transparent = false,
             UserAgent = "",
             MessageReceived = mensaje => Log.Info("aaa1: CallFromJS[" + mensaje + "]"),
-            Failed = CallOnError,
+            Failed = texto =>
+            {
+                CallOnError(texto);
+                if (!cargada && vista == webViewInter) clickCerrarInter();
+            },
             Loaded = texto =>
             {
+                cargada = true;
                 Log.Info("aaa4: CallOnLoaded[" + texto + "]");
                 if (!vista.IsDestroyed) vista.EvaluateScript(ScriptUserAgent);
             },

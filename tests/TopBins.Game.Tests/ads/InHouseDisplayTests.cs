@@ -242,6 +242,29 @@ public sealed class InHouseDisplayTests : IDisposable
         Assert.Equal(LogLevel.Error, Log.Entries.Last().Level);
     }
 
+    [Fact]
+    public void AnInterstitialWhosePageFailsBeforeLoadingClosesAndOneThatLoadedStays()
+    {
+        _nuestra.mostrarInterstitial(0);
+        var page = Page(_nuestra.webViewInter!);
+        Step();
+        // Loaded: a later failure (a script, say) is logged and the page stays.
+        page.RaiseFailed("el guion falló");
+        Step();
+        Assert.True(page.Visible);
+        Assert.True(Overlay.GameObject.ActiveSelf);
+
+        // No browser: every load fails, and the overlay goes with the page.
+        WebViews.Factory = new HeadlessWebViewFactory();
+        _nuestra.mostrarInterstitial(0);
+        var failing = _nuestra.webViewInter!.Page!;
+        Step(2);
+        Assert.True(failing.IsDisposed);
+        Assert.Null(_nuestra.webViewInter);
+        Assert.False(Overlay.GameObject.ActiveSelf);
+        Assert.Contains(Log.Texts, t => t.StartsWith("aaa:2 CallOnError[No browser on this host", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> ServerAddressesThatLeaveTheFolders => new()
     {
         "../prefs.html",
