@@ -43,6 +43,10 @@ public sealed class PhysicsWorld : EngineModule
             // Extra contact points steady resting boxes; the game's contacts are a ball against
             // boxes and capsules, one point each, and the extra points cost a third of a step.
             EnableAuxiliaryContactPoints = false,
+            // The regular solver takes contacts in an order that differs from process to process
+            // (its pair table's hashes are seeded per process), and a ball against two defenders
+            // then comes off differently: replays must match.
+            SolveMode = SolveMode.Deterministic,
         };
         Contacts = new ContactEvents(this);
         Jitter.NarrowPhaseFilter = Contacts;
@@ -243,6 +247,7 @@ public sealed class PhysicsWorld : EngineModule
             if (entry.IsDynamic) entry.ApplyDamping(dt);
         }
         Jitter.Step(dt, false);
+        Contacts.EndWorldStep();
     }
 
     /// <summary>Picks up what code changed since the last step: moved transforms, resized colliders.</summary>
