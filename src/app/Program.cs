@@ -1,3 +1,4 @@
+using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
 
@@ -5,20 +6,24 @@ namespace TopBins;
 
 public static class Program
 {
-    /// <summary>Opens another registered scene than the game's first, e.g. "Demo" for the window check.</summary>
-    public const string SceneVariable = "TOPBINS_SCENE";
-
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
-        using var host = new WindowedHost(WindowedHostOptions.FromEnvironment());
+        var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+        settings.ApplyToPlatform();
+        using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return 1;
+        // A new engine puts the game's statics back to their defaults, so its settings go in after.
+        GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
         DemoScene.Register();
-        string scene = Environment.GetEnvironmentVariable(SceneVariable) is { Length: > 0 } asked && SceneManager.IsRegistered(asked)
-            ? asked
-            : GameScenes.First;
-        GameTrace.StartIfAsked();
+        string scene = GameScenes.First;
+        if (settings.Scene != null)
+        {
+            if (SceneManager.IsRegistered(settings.Scene)) scene = settings.Scene;
+            else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}.");
+        }
+        if (settings.Trace) GameTrace.Start();
         host.LoadScene(scene);
         return host.Run();
     }

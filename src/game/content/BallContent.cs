@@ -28,7 +28,7 @@ public static class BallContent
     public static BallObjects Build(Vector3? position = null, Transform? parent = null, string name = "Ball")
     {
         Vector3 at = position ?? new Vector3(0, Radius, -20f);
-        var ball = new GameObject(name, parent) { Tag = "Ball" };
+        var ball = new GameObject(name, parent) { Tag = Tags.Ball };
         ball.Transform.LocalPosition = at;
         var renderer = ball.AddComponent<MeshRenderer>().Set(BallMesh.Value, ContentMaterials.Ball);
 

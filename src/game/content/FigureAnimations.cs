@@ -44,10 +44,10 @@ public static class FigureAnimations
     public static AnimatorController Kicker()
     {
         var c = new AnimatorController("Kicker");
-        c.AddState("Soccer Penalty Kick", ReadyStance());
-        c.AddState("EndKick", Kick());
-        c.AddExitTransition("EndKick", "Soccer Penalty Kick", 0.3f);
-        c.DefaultState = "Soccer Penalty Kick";
+        c.AddState(AnimatorStates.PenaltyKick, ReadyStance());
+        c.AddState(AnimatorStates.EndKick, Kick());
+        c.AddExitTransition(AnimatorStates.EndKick, AnimatorStates.PenaltyKick, 0.3f);
+        c.DefaultState = AnimatorStates.PenaltyKick;
         return c;
     }
 
@@ -85,13 +85,13 @@ public static class FigureAnimations
     public static AnimatorController Goalkeeper()
     {
         var c = new AnimatorController("Goalkeeper");
-        c.AddState("Goalkeeper Idle", KeeperIdle());
-        c.AddState("RightDown", Dive(side: 1f, rise: -0.55f, roll: 78f));
-        c.AddState("RightUp", Dive(side: 1f, rise: 0.45f, roll: 60f));
-        c.AddState("LeftDown", Dive(side: -1f, rise: -0.55f, roll: 78f));
-        c.AddState("LeftUp", Dive(side: -1f, rise: 0.45f, roll: 60f));
-        c.AddState("Up", Leap());
-        c.DefaultState = "Goalkeeper Idle";
+        c.AddState(AnimatorStates.GoalkeeperIdle, KeeperIdle());
+        c.AddState(AnimatorStates.RightDown, Dive(side: 1f, rise: -0.55f, roll: 78f));
+        c.AddState(AnimatorStates.RightUp, Dive(side: 1f, rise: 0.45f, roll: 60f));
+        c.AddState(AnimatorStates.LeftDown, Dive(side: -1f, rise: -0.55f, roll: 78f));
+        c.AddState(AnimatorStates.LeftUp, Dive(side: -1f, rise: 0.45f, roll: 60f));
+        c.AddState(AnimatorStates.Up, Leap());
+        c.DefaultState = AnimatorStates.GoalkeeperIdle;
         return c;
     }
 
@@ -160,10 +160,10 @@ public static class FigureAnimations
     public static AnimatorController Defender()
     {
         var c = new AnimatorController("Defender");
-        c.AddState("Idle", DefenderIdle());
-        c.AddState("jump", Jump());
-        c.AddExitTransition("jump", "Idle", 0.15f);
-        c.DefaultState = "Idle";
+        c.AddState(AnimatorStates.DefenderIdle, DefenderIdle());
+        c.AddState(AnimatorStates.Jump, Jump());
+        c.AddExitTransition(AnimatorStates.Jump, AnimatorStates.DefenderIdle, 0.15f);
+        c.DefaultState = AnimatorStates.DefenderIdle;
         return c;
     }
 
@@ -202,10 +202,10 @@ public static class FigureAnimations
     public static AnimatorController PointsPopup()
     {
         var c = new AnimatorController("PointsPopup");
-        c.AddState("Hidden", new AnimationClip("Hidden", 1f, loop: true));
-        c.AddState("AnimatedPoints", new AnimationClip("AnimatedPoints", 1f));
-        c.AddExitTransition("AnimatedPoints", "Hidden");
-        c.DefaultState = "Hidden";
+        c.AddState(AnimatorStates.PopupHidden, new AnimationClip("Hidden", 1f, loop: true));
+        c.AddState(AnimatorStates.AnimatedPoints, new AnimationClip("AnimatedPoints", 1f));
+        c.AddExitTransition(AnimatorStates.AnimatedPoints, AnimatorStates.PopupHidden);
+        c.DefaultState = AnimatorStates.PopupHidden;
         return c;
     }
 }

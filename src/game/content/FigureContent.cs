@@ -27,7 +27,7 @@ public sealed record FigureOptions
     public Color? HairColor { get; init; }
     /// <summary>Kit texture to wear; by default the country's, or the goalkeeper kit for a keeper.</summary>
     public Texture? KitTexture { get; init; }
-    public string Tag { get; init; } = "Untagged";
+    public string Tag { get; init; } = Tags.Untagged;
 }
 
 /// <summary>

@@ -9,34 +9,25 @@ namespace TopBins.Game.Content;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>The shop's kit names and the country each one dresses in.</summary>
-    public static readonly IReadOnlyList<(string name, Country country)> ShopKits = new[]
-    {
-        ("Rusia", Country.Russia), ("Alemania", Country.Germany), ("Argentina", Country.Argentina),
-        ("Brasil", Country.Brazil), ("Corea", Country.Korea), ("Espana", Country.Spain),
-        ("Francia", Country.France), ("Inglaterra", Country.England), ("Japon", Country.Japan),
-        ("Mejico", Country.Mexico), ("Portugal", Country.Portugal),
-    };
-
     private static readonly Lazy<Material[]> ShopMaterials = new(() =>
-        ShopKits.Select(k => new Material(Shader.Diffuse, "Paises/" + k.name + "/cuerpo") { MainTexture = KitTextures.Kit(k.country) }).ToArray());
+        ShopKits.All.Select(k => new Material(Shader.Diffuse, ResourcePaths.Cuerpo(k.name)) { MainTexture = KitTextures.Kit(k.country) }).ToArray());
 
     public static void RegisterAll()
     {
         KitTextures.RegisterAll();
         MarkerTemplates.RegisterAll();
 
-        Resources.Register("Textures/Grass", ContentTextures.Grass);
-        Resources.Register("Textures/Net", ContentTextures.Net);
-        Resources.Register("Textures/Ball", ContentTextures.Ball);
-        Resources.Register("Textures/Crowd", ContentTextures.Crowd);
-        Resources.Register("Textures/Boards", ContentTextures.Boards);
+        Resources.Register(ResourcePaths.GrassTexture, ContentTextures.Grass);
+        Resources.Register(ResourcePaths.NetTexture, ContentTextures.Net);
+        Resources.Register(ResourcePaths.BallTexture, ContentTextures.Ball);
+        Resources.Register(ResourcePaths.CrowdTexture, ContentTextures.Crowd);
+        Resources.Register(ResourcePaths.BoardsTexture, ContentTextures.Boards);
 
-        Resources.Register("Materials/Grass", ContentMaterials.Grass);
-        Resources.Register("Materials/Line", ContentMaterials.Line);
-        Resources.Register("Materials/GoalFrame", ContentMaterials.GoalFrame);
-        Resources.Register("Materials/Ball", ContentMaterials.Ball);
-        Resources.Register("Materials/Trail", ContentMaterials.Trail);
+        Resources.Register(ResourcePaths.GrassMaterial, ContentMaterials.Grass);
+        Resources.Register(ResourcePaths.LineMaterial, ContentMaterials.Line);
+        Resources.Register(ResourcePaths.GoalFrameMaterial, ContentMaterials.GoalFrame);
+        Resources.Register(ResourcePaths.BallMaterial, ContentMaterials.Ball);
+        Resources.Register(ResourcePaths.TrailMaterial, ContentMaterials.Trail);
 
         var shop = ShopMaterials.Value;
         for (int i = 0; i < shop.Length; i++) Resources.Register(shop[i].Name, shop[i]);

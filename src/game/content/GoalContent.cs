@@ -81,13 +81,13 @@ public static class GoalContent
         var root = new GameObject("Goal", parent);
         var frameMaterial = ContentMaterials.GoalFrame;
 
-        var poleLeft = Frame(root, "pole_left", PostMesh.Value, new Vector3(-PostCentreX, PostHeight * 0.5f, 0), frameMaterial);
-        var poleRight = Frame(root, "pole_right", PostMesh.Value, new Vector3(PostCentreX, PostHeight * 0.5f, 0), frameMaterial);
-        var poleTop = Frame(root, "pole_top", CrossbarMesh.Value, new Vector3(0, CrossbarHeight, 0), frameMaterial);
+        var poleLeft = Frame(root, ObjectNames.PoleLeft, PostMesh.Value, new Vector3(-PostCentreX, PostHeight * 0.5f, 0), frameMaterial);
+        var poleRight = Frame(root, ObjectNames.PoleRight, PostMesh.Value, new Vector3(PostCentreX, PostHeight * 0.5f, 0), frameMaterial);
+        var poleTop = Frame(root, ObjectNames.PoleTop, CrossbarMesh.Value, new Vector3(0, CrossbarHeight, 0), frameMaterial);
 
         // One net material for the whole goal: the camera switch fades it as one.
         var netMaterial = new Material(Shader.TransparentDiffuse, "Net") { MainTexture = ContentTextures.Net };
-        var net = new GameObject("Net", root.Transform) { Tag = "Net" };
+        var net = new GameObject("Net", root.Transform) { Tag = Tags.Net };
         var netBack = NetPart(net, "net_back", NetBackMesh.Value, new Vector3(0, CrossbarHeight * 0.5f, NetDepth), netMaterial);
         var netTop = NetPart(net, "net_top", NetTopMesh.Value, new Vector3(0, CrossbarHeight, NetDepth * 0.5f), netMaterial);
         var netLeft = NetPart(net, "net_left", NetSideMesh.Value, new Vector3(-PostCentreX, CrossbarHeight * 0.5f, NetDepth * 0.5f), netMaterial);
@@ -165,7 +165,7 @@ public static class GoalContent
 
     private static GameObject Frame(GameObject root, string name, Mesh mesh, Vector3 position, Material material)
     {
-        var go = new GameObject(name, root.Transform) { Tag = "Obstacle" };
+        var go = new GameObject(name, root.Transform) { Tag = Tags.Obstacle };
         go.Transform.LocalPosition = position;
         go.AddComponent<MeshRenderer>().Set(mesh, material);
         return go;
@@ -173,7 +173,7 @@ public static class GoalContent
 
     private static GameObject NetPart(GameObject net, string name, Mesh mesh, Vector3 position, Material material)
     {
-        var go = new GameObject(name, net.Transform) { Tag = "Net" };
+        var go = new GameObject(name, net.Transform) { Tag = Tags.Net };
         go.Transform.LocalPosition = position;
         go.AddComponent<MeshRenderer>().Set(mesh, material);
         return go;

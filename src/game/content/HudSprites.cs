@@ -6,10 +6,10 @@ namespace TopBins.Game.Content;
 /// <summary>The heads-up display's pictures, drawn by code: stars lit and unlit, a ball icon, a coin.</summary>
 public static class HudSprites
 {
-    public const string StarOnPath = "Sprites/estrellaOn";
-    public const string StarOffPath = "Sprites/estrellaOff";
-    public const string BallIconPath = "Sprites/ball";
-    public const string CoinPath = "Sprites/coin";
+    public const string StarOnPath = ResourcePaths.StarOn;
+    public const string StarOffPath = ResourcePaths.StarOff;
+    public const string BallIconPath = ResourcePaths.BallIcon;
+    public const string CoinPath = ResourcePaths.Coin;
 
     private static readonly Lazy<Sprite> StarOnSprite = new(() => Star("estrellaOn", new Color(1f, 0.82f, 0.15f), new Color(0.7f, 0.45f, 0.05f)));
     private static readonly Lazy<Sprite> StarOffSprite = new(() => Star("estrellaOff", new Color(0.32f, 0.35f, 0.42f), new Color(0.2f, 0.22f, 0.28f)));

@@ -9,16 +9,16 @@ namespace TopBins.Game.Content;
 /// </summary>
 public static class KitTextures
 {
-    public const string UniformPrefix = "Uniform/UniformFootball_";
-    public const string NumberPrefix = "Numbers/number";
-    public const int FirstNumber = 2;
-    public const int LastNumber = 21;
+    public const string UniformPrefix = ResourcePaths.UniformPrefix;
+    public const string NumberPrefix = ResourcePaths.NumberPrefix;
+    public const int FirstNumber = ResourcePaths.FirstNumber;
+    public const int LastNumber = ResourcePaths.LastNumber;
 
     private const int KitSize = 64;
     private const int NumberSize = 40;
 
     /// <summary>The goalkeeper's own kit, worn until the game dresses the keeper in a country's.</summary>
-    public const string GoalkeeperKitPath = "Uniform/UniformGoalkeeper";
+    public const string GoalkeeperKitPath = ResourcePaths.GoalkeeperKit;
 
     public static readonly KitDesign GoalkeeperDesign = new(
         Color.FromBytes(0x2E, 0xCC, 0x40), Color.FromBytes(0x11, 0x11, 0x11), KitPattern.Plain,
@@ -34,9 +34,9 @@ public static class KitTextures
         foreach (Country country in Enum.GetValues<Country>())
         {
             if (country == Country.None) continue;
-            Resources.Register(UniformPrefix + country, Kit(country));
+            Resources.Register(ResourcePaths.Uniform(country), Kit(country));
         }
-        for (int n = FirstNumber; n <= LastNumber; n++) Resources.Register(NumberPrefix + n, Number(n));
+        for (int n = FirstNumber; n <= LastNumber; n++) Resources.Register(ResourcePaths.Number(n), Number(n));
         Resources.Register(GoalkeeperKitPath, GoalkeeperKit);
     }
 

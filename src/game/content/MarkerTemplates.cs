@@ -10,8 +10,8 @@ namespace TopBins.Game.Content;
 /// </summary>
 public static class MarkerTemplates
 {
-    public const string CenterNormal = "CenterNormal";
-    public const string CenterCritical = "CenterCritical";
+    public const string CenterNormal = TemplateNames.CenterNormal;
+    public const string CenterCritical = TemplateNames.CenterCritical;
 
     public const float NormalSize = 0.7f;
     public const float CriticalSize = 1.1f;

@@ -39,21 +39,21 @@ public static class ObstacleTemplates
         foreach (var (n, m) in Barriers)
         {
             int count = n, kind = m;
-            Resources.RegisterTemplate($"Barrera_{n}_{m}", () => BuildBarrier(count, kind));
+            Resources.RegisterTemplate(TemplateNames.Barrier(n, m), () => BuildBarrier(count, kind));
         }
         foreach (var (l, r) in new[] { (0, 1), (1, 0), (1, 1) })
         {
             int left = l, right = r;
-            Resources.RegisterTemplate($"Barrera_Porteria_{l}_{r}", () => BuildGoalBoards(left, right));
+            Resources.RegisterTemplate(TemplateNames.GoalBoards(l, r), () => BuildGoalBoards(left, right));
         }
-        Resources.RegisterTemplate("Lonas", BuildSheet);
+        Resources.RegisterTemplate(TemplateNames.Lonas, BuildSheet);
     }
 
     private static readonly Country[] BarrierTeams = { Country.Germany, Country.Italy, Country.France, Country.England, Country.Netherlands, Country.Argentina };
 
     public static GameObject BuildBarrier(int count, int kind)
     {
-        var root = new GameObject($"Barrera_{count}_{kind}");
+        var root = new GameObject(TemplateNames.Barrier(count, kind));
         root.Transform.LocalPosition = new Vector3(BarrierOffset(kind), 0f, -BarrierDistance);
         Country team = BarrierTeams[EngineRandom.Range(0, BarrierTeams.Length)];
         for (int i = 0; i < count; i++)
@@ -66,7 +66,7 @@ public static class ObstacleTemplates
                 Country = team,
                 Number = EngineRandom.Range(2, 22),
                 Skin = (SkinTone)EngineRandom.Range(0, 6),
-                Tag = "Wall",
+                Tag = Tags.Wall,
             }, root.Transform);
             // The defenders face the kicker: the pivot's -z.
             figure.Root.Transform.LocalPosition = new Vector3(x, 0f, 0f);
@@ -91,7 +91,7 @@ public static class ObstacleTemplates
 
     public static GameObject BuildGoalBoards(int left, int right)
     {
-        var root = new GameObject($"Barrera_Porteria_{left}_{right}");
+        var root = new GameObject(TemplateNames.GoalBoards(left, right));
         root.Transform.Position = new Vector3(0f, 0f, GoalMouthZ);
         if (left == 1) Board(root.Transform, "Tabla_Izquierda", -GoalHalfWidth * 0.5f);
         if (right == 1) Board(root.Transform, "Tabla_Derecha", GoalHalfWidth * 0.5f);
@@ -101,7 +101,7 @@ public static class ObstacleTemplates
     private static void Board(Transform parent, string name, float centerX)
     {
         var size = new Vector3(GoalHalfWidth, GoalHeight * 0.5f, 0.12f);
-        var board = new GameObject(name, parent) { Tag = "Obstacle" };
+        var board = new GameObject(name, parent) { Tag = Tags.Obstacle };
         board.Transform.LocalPosition = new Vector3(centerX, size.Y * 0.5f, 0f);
         board.AddComponent<MeshRenderer>().Set(Mesh.Box(size), BoardMaterial.Value);
         var box = board.AddComponent<BoxCollider>();
@@ -128,14 +128,14 @@ public static class ObstacleTemplates
 
     public static GameObject BuildSheet()
     {
-        var root = new GameObject("Lonas");
+        var root = new GameObject(TemplateNames.Lonas);
         root.Transform.Position = new Vector3(0f, 0f, GoalMouthZ);
         var panels = new GameObject("Lonas_0", root.Transform);
         var outlines = new GameObject("Lonas_1", root.Transform);
         for (int k = 0; k < 8; k++)
         {
             var (center, size) = SlotPlacement(k);
-            var panel = new GameObject("Lona_" + k, panels.Transform) { Tag = "Obstacle" };
+            var panel = new GameObject("Lona_" + k, panels.Transform) { Tag = Tags.Obstacle };
             panel.Transform.LocalPosition = center;
             panel.AddComponent<MeshRenderer>().Set(Mesh.Box(size), CanvasMaterial.Value);
             var box = panel.AddComponent<BoxCollider>();

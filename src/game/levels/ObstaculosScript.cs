@@ -9,13 +9,13 @@ public class ObstaculosScript : Component
 
     protected override void Start()
     {
-        nivel_actual = Prefs.GetInt("nivel", 1);
-        Transform? ballParent = GameObject.Find("Ball_parent_AI")?.Transform;
-        if (nivel_actual < ObstacleLayouts.FirstLevelWithObstacles || nivel_actual > ObstacleLayouts.LastLevel) return;
-        var layout = ObstacleLayouts.For(nivel_actual);
+        nivel_actual = LevelProgress.Nivel;
+        Transform? ballParent = GameObject.Find(ObjectNames.BallParent)?.Transform;
+        if (nivel_actual < LevelRules.FirstLevelWithObstacles || nivel_actual > LevelRules.LevelCount) return;
+        var layout = LevelRules.Layout(nivel_actual);
         if (layout.HasSheet)
         {
-            var sheet = Create(ObstacleLayouts.SheetTemplate, null);
+            var sheet = Create(TemplateNames.Lonas, null);
             if (sheet != null)
                 foreach (int slot in layout.LonaSlots) SwitchOnSlot(sheet, slot);
         }

@@ -17,9 +17,6 @@ public class BallTarget : Component
     public Text? numTirosText;
     public GameObject? imagenBloqueo;
 
-    public const string TrainingScene = "GameSceneTraining";
-    public const int TrainingBudget = 1_000_000;
-
     protected override void Awake()
     {
         share = this;
@@ -40,14 +37,11 @@ public class BallTarget : Component
         GoalDetermine.EventFinishShoot -= shootFinish;
     }
 
-    /// <summary>Balls for a level: level / 5 + 5.</summary>
-    public static int BolasEnNivel(int nivel) => nivel / 5 + 5;
-
     public void getBolasEnNivel()
     {
-        numTiros = SceneManager.ActiveSceneName == TrainingScene
-            ? TrainingBudget
-            : BolasEnNivel(Prefs.GetInt("nivel", 1));
+        numTiros = SceneManager.ActiveSceneName == SceneNames.GameSceneTraining
+            ? LevelRules.TrainingBudget
+            : LevelRules.BolasEnNivel(LevelProgress.Nivel);
     }
 
     public void event_shoot() => _isShoot = true;

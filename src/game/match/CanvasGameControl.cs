@@ -28,21 +28,24 @@ public class CanvasGameControl : Component
     public int monedasTotales;
     public bool mostrado;
 
-    private Transform StarRow => PanelFinJuego.Transform.GetChild(0);
-    private Transform CoinGroup => PanelFinJuego.Transform.GetChild(1);
+    private Transform StarRow => PanelFinJuego.Transform.GetChild(LevelCanvasChildren.StarRow);
+    private Transform CoinGroup => PanelFinJuego.Transform.GetChild(LevelCanvasChildren.CoinGroup);
+
+    // "publicidad" 1 keeps the level from asking for its interstitials.
+    private static bool AdsWanted => ProgressStore.GetInt(ProgressKeys.Publicidad, ProgressKeys.PublicidadDefault) != 1;
 
     protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
-        nivel_actual = Prefs.GetInt("nivel", 1);
-        monedasTotales = Prefs.GetInt("monedasTotales", 0);
-        arrayOfIntsRecibido = ProgressStore.GetIntArray("EstrellasArray");
+        nivel_actual = LevelProgress.Nivel;
+        monedasTotales = ProgressStore.GetInt(ProgressKeys.MonedasTotales, ProgressKeys.MonedasTotalesDefault);
+        arrayOfIntsRecibido = ProgressStore.GetIntArray(ProgressKeys.EstrellasArray);
     }
 
     protected override void Start()
     {
-        if (Prefs.GetInt("publicidad", 0) != 1) RequestInterstitial();
-        SetText(StarRow.GetChild(3), "LEVEL " + nivel_actual.ToString(CultureInfo.InvariantCulture));
+        if (AdsWanted) RequestInterstitial();
+        SetText(StarRow.GetChild(LevelCanvasChildren.LevelTitle), "LEVEL " + nivel_actual.ToString(CultureInfo.InvariantCulture));
         ShowCoins();
         AudioManager.instance?.musicaJuego_Play();
     }
@@ -64,27 +67,26 @@ public class CanvasGameControl : Component
     public void SetPuntosEstrellas(float totalPoints)
     {
         puntos_totales = totalPoints;
-        float t = totalPoints / 10f;
-        float[] steps = { 4f, 7f, 10f };
-        for (int i = 0; i < 3; i++)
+        float t = totalPoints / LevelRules.BarMaximum;
+        for (int i = 0; i < LevelRules.StarSteps.Count; i++)
         {
-            var marker = BarraPuntuacion.Transform.GetChild(2 + i);
-            SetText(marker, MathUtil.RoundToInt(t * steps[i]).ToString(CultureInfo.InvariantCulture));
+            var marker = BarraPuntuacion.Transform.GetChild(LevelCanvasChildren.BarFirstMarker + i);
+            SetText(marker, MathUtil.RoundToInt(t * LevelRules.StarSteps[i]).ToString(CultureInfo.InvariantCulture));
         }
     }
 
     public bool setPointsActual(float points)
     {
         puntos_actuales = points;
-        if (points < 4f) return true;
+        if (points < LevelRules.StarSteps[0]) return true;
         LightMarker(0);
-        if (points >= 7f)
+        if (points >= LevelRules.StarSteps[1])
         {
             LightMarker(1);
-            if (points >= 10f)
+            if (points >= LevelRules.StarSteps[2])
             {
                 LightMarker(2);
-                if (SceneManager.ActiveSceneName == "GameScene") BallTarget.share?.TheEnd();
+                if (SceneManager.ActiveSceneName == SceneNames.GameScene) BallTarget.share?.TheEnd();
             }
         }
         return true;
@@ -92,26 +94,23 @@ public class CanvasGameControl : Component
 
     private void LightMarker(int index)
     {
-        var marker = BarraPuntuacion.Transform.GetChild(2 + index);
-        if (marker.ChildCount > 0) SetSprite(marker.GetChild(0), estrellaOn);
+        var marker = BarraPuntuacion.Transform.GetChild(LevelCanvasChildren.BarFirstMarker + index);
+        if (marker.ChildCount > LevelCanvasChildren.MarkerStar) SetSprite(marker.GetChild(LevelCanvasChildren.MarkerStar), estrellaOn);
     }
 
-    /// <summary>Stars for a bar value: one from 4, two from 7, three from 10.</summary>
-    public static int StarsFor(float v) => v < 4f ? 0 : v < 7f ? 1 : v < 10f ? 2 : 3;
-
-    public int getNumStars() => StarsFor(puntos_actuales);
+    public int getNumStars() => LevelRules.StarsFor(puntos_actuales);
 
     public void setBallsActual(int balls) => bolas_restantes = balls;
 
     public void GameOver_Canvas()
     {
         if (mostrado) return;
-        if (Prefs.GetInt("publicidad", 0) != 1) RequestInterstitial();
+        if (AdsWanted) RequestInterstitial();
         mostrado = true;
-        int s = StarsFor(puntos_actuales);
+        int s = LevelRules.StarsFor(puntos_actuales);
         if (s == 0)
         {
-            StarRow.GetChild(6).GameObject.SetActive(false);
+            StarRow.GetChild(LevelCanvasChildren.NextButton).GameObject.SetActive(false);
             AudioManager.instance?.gameFallo_Play();
         }
         else
@@ -123,24 +122,24 @@ public class CanvasGameControl : Component
             if (index >= 0)
             {
                 // A short record grows to hold this level rather than losing the stars.
-                if (arrayOfIntsRecibido.Length <= index) Array.Resize(ref arrayOfIntsRecibido, Math.Max(index + 1, 50));
+                if (arrayOfIntsRecibido.Length <= index) Array.Resize(ref arrayOfIntsRecibido, Math.Max(index + 1, ProgressKeys.EstrellasArrayLength));
                 if (arrayOfIntsRecibido[index] < s) arrayOfIntsRecibido[index] = s;
             }
         }
         PanelFinJuego.SetActive(true);
-        int n = s >= 1 && nivel_actual < 50 ? nivel_actual + 1 : nivel_actual;
+        int n = s >= 1 && nivel_actual < LevelRules.LevelCount ? nivel_actual + 1 : nivel_actual;
         // The level's outcome reaches the file in one replace.
         using (Prefs.Batch())
         {
-            Prefs.SetInt("nivel", n);
-            ProgressStore.SetIntArray("EstrellasArray", arrayOfIntsRecibido);
-            if (Prefs.GetInt("nivelTotal", 1) < n) Prefs.SetInt("nivelTotal", n);
+            LevelProgress.SetNivel(n);
+            ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, arrayOfIntsRecibido);
+            if (ProgressStore.GetInt(ProgressKeys.NivelTotal, ProgressKeys.NivelTotalDefault) < n) ProgressStore.SetInt(ProgressKeys.NivelTotal, n);
         }
     }
 
-    public IEnumerator ShowStar1() => LightStarLater(0.5f, 2);
-    public IEnumerator ShowStar2() => LightStarLater(1.0f, 1);
-    public IEnumerator ShowStar3() => LightStarLater(1.5f, 0);
+    public IEnumerator ShowStar1() => LightStarLater(0.5f, LevelCanvasChildren.Star1);
+    public IEnumerator ShowStar2() => LightStarLater(1.0f, LevelCanvasChildren.Star2);
+    public IEnumerator ShowStar3() => LightStarLater(1.5f, LevelCanvasChildren.Star3);
 
     private IEnumerator LightStarLater(float wait, int child)
     {
@@ -152,24 +151,24 @@ public class CanvasGameControl : Component
     public void add100Coins()
     {
         AudioManager.instance?.Copas_Play();
-        var payment = CoinGroup.GetChild(0).GetChild(0);
-        SetText(payment, "+50");
+        var payment = CoinGroup.GetChild(LevelCanvasChildren.Balance).GetChild(LevelCanvasChildren.Payment);
+        SetText(payment, "+" + LevelRules.CoinsPerStar.ToString(CultureInfo.InvariantCulture));
         var animator = payment.GameObject.GetComponent<Animator>();
         if (animator != null)
         {
             animator.Speed = 2f;
-            animator.Play("AnimatedPoints");
+            animator.Play(AnimatorStates.AnimatedPoints);
         }
-        monedasTotales += 50;
-        Prefs.SetInt("monedasTotales", monedasTotales);
+        monedasTotales += LevelRules.CoinsPerStar;
+        ProgressStore.SetInt(ProgressKeys.MonedasTotales, monedasTotales);
         ShowCoins();
     }
 
-    private void ShowCoins() => SetText(CoinGroup.GetChild(0), monedasTotales.ToString(CultureInfo.InvariantCulture));
+    private void ShowCoins() => SetText(CoinGroup.GetChild(LevelCanvasChildren.Balance), monedasTotales.ToString(CultureInfo.InvariantCulture));
 
     public void nextLevelPulsado()
     {
-        SceneManager.LoadScene("GameScene");
+        SceneManager.LoadScene(SceneNames.GameScene);
         AudioManager.instance?.menuClick_Play();
     }
 

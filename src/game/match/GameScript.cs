@@ -8,17 +8,17 @@ public class GameScript : Component
     public GameObject? panelPausa;
     public int nivel_actual;
 
-    protected override void Start() => nivel_actual = Prefs.GetInt("nivel", 1);
+    protected override void Start() => nivel_actual = LevelProgress.Nivel;
 
     public void volver()
     {
         AudioManager.instance?.menuClick_Play();
-        SceneManager.LoadScene("MenuNiveles");
+        SceneManager.LoadScene(SceneNames.MenuNiveles);
     }
 
     public void restart()
     {
-        Prefs.SetInt("nivel", nivel_actual);
+        LevelProgress.SetNivel(nivel_actual);
         AudioManager.instance?.menuClick_Play();
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }

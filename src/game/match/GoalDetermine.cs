@@ -61,7 +61,7 @@ public class GoalDetermine : Component
     protected override void Awake()
     {
         share = this;
-        nivel_actual = Prefs.GetInt("nivel", 1);
+        nivel_actual = LevelProgress.Nivel;
     }
 
     protected override void Start()
@@ -90,26 +90,7 @@ public class GoalDetermine : Component
     public void reset() => _goalCheck = false;
 
     /// <summary>The most points a level can be measured against.</summary>
-    public int getMaxPuntosNivel() => MaxPuntos(nivel_actual);
-
-    public static int MaxPuntos(int nivel) => nivel switch
-    {
-        1 => 50,
-        2 => 60,
-        3 => 70,
-        4 => 80,
-        5 => 90,
-        >= 6 and <= 10 => 100,
-        >= 11 and <= 15 => 150,
-        >= 16 and <= 20 => 200,
-        >= 21 and <= 25 => 400,
-        >= 26 and <= 30 => 600,
-        >= 31 and <= 35 => 800,
-        >= 36 and <= 40 => 1000,
-        >= 41 and <= 45 => 1500,
-        >= 46 and <= 50 => 2000,
-        _ => 500,
-    };
+    public int getMaxPuntosNivel() => LevelRules.MaxPuntos(nivel_actual);
 
     /// <summary>Points a goal in the area is worth.</summary>
     public static int PointsFor(Area area) => area switch
@@ -196,7 +177,7 @@ public class GoalDetermine : Component
 
     public void setGoalSuccesIcon(Area area, Vector3 position)
     {
-        string name = area is Area.None or Area.Normal ? "CenterNormal" : "CenterCritical";
+        string name = area is Area.None or Area.Normal ? TemplateNames.CenterNormal : TemplateNames.CenterCritical;
         var template = Resources.Load<Template>(name);
         if (template != null)
         {
@@ -224,7 +205,7 @@ public class GoalDetermine : Component
         if (PointsTextUI != null) PointsTextUI.Value = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ActualizaScore();
         if (PointsTextAnimated != null) PointsTextAnimated.Value = "+" + pointsAux.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        textAnimator?.Play("AnimatedPoints");
+        textAnimator?.Play(AnimatorStates.AnimatedPoints);
         if (flash != null)
         {
             if (_flashing != null) StopCoroutine(_flashing);
@@ -258,7 +239,7 @@ public class GoalDetermine : Component
 
     public void ActualizaScore()
     {
-        float v = points * 10f / maxPuntosNivel;
+        float v = points * LevelRules.BarMaximum / maxPuntosNivel;
         if (sliderPuntos != null) sliderPuntos.Value = v;
         CanvasGameControl.instance?.setPointsActual(v);
     }

@@ -29,7 +29,7 @@ public class PointsPopup : Component
     {
         if (_animator == null) return;
         var state = _animator.GetCurrentAnimatorStateInfo(0);
-        if (!state.IsName("AnimatedPoints"))
+        if (!state.IsName(AnimatorStates.AnimatedPoints))
         {
             Show(0f, 1f);
             return;

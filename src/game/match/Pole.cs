@@ -7,6 +7,6 @@ public class Pole : Component
 {
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "Ball") SoundManager.instance?.PlaySound("Ball_Hit_Bar");
+        if (collision.Tag == Tags.Ball) SoundManager.instance?.PlaySound(ResourcePaths.BallHitBarSound);
     }
 }

@@ -18,7 +18,7 @@ public class RunAfter : Component
 
     public static RunAfter runAfter(GameObject owner, Action task, float time)
     {
-        var holder = new GameObject("RunAfter");
+        var holder = new GameObject(ObjectNames.RunAfter);
         var runner = holder.AddComponent<RunAfter>();
         if (!Tasks.TryGetValue(owner, out var list))
         {

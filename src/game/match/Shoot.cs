@@ -234,7 +234,7 @@ public class Shoot : Component
 
     private void Kick(Vector3 swipe)
     {
-        animLanzador?.Play("EndKick");
+        animLanzador?.Play(AnimatorStates.EndKick);
         if (_ballParent != null)
         {
             foreach (var animator in _ballParent.GameObject.GetComponentsInChildren<Animator>())
@@ -261,7 +261,7 @@ public class Shoot : Component
     private static IEnumerator PlayJumpLater(Animator animator, float delay)
     {
         yield return new WaitForSeconds(delay);
-        if (!animator.IsDestroyed) animator.Play("jump");
+        if (!animator.IsDestroyed) animator.Play(AnimatorStates.Jump);
     }
 
     private void Steer()
@@ -293,7 +293,7 @@ public class Shoot : Component
 
     public virtual void reset(float x, float z)
     {
-        GKAnimation?.Play("Goalkeeper Idle");
+        GKAnimation?.Play(AnimatorStates.GoalkeeperIdle);
         if (emptyLookAt != null) emptyLookAt.Position = new Vector3(x, emptyLookAt.Position.Y, z);
         if (_effect != null) _effect.Time = 0f;
         CancelInvoke(enableEffect);
@@ -330,18 +330,18 @@ public class Shoot : Component
         EventDidPrepareNewTurn();
 
         triggerActivo = true;
-        animLanzador?.Play("Soccer Penalty Kick");
+        animLanzador?.Play(AnimatorStates.PenaltyKick);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         string tag = collision.Tag;
-        if (tag is "Player" or "Obstacle" or "Net" or "Wall")
+        if (tag is Tags.Player or Tags.Obstacle or Tags.Net or Tags.Wall)
         {
             _isShooting = false;
-            if (tag == "Net") _ball.Velocity /= 3f;
+            if (tag == Tags.Net) _ball.Velocity /= 3f;
         }
-        if (collision.Name is "pole_left" or "pole_right" or "pole_top") AudioManager.instance?.gamePalo_Play();
+        if (collision.Name is ObjectNames.PoleLeft or ObjectNames.PoleRight or ObjectNames.PoleTop) AudioManager.instance?.gamePalo_Play();
         EventOnCollisionEnter(collision);
     }
 
@@ -349,7 +349,7 @@ public class Shoot : Component
     {
         if (!triggerActivo) return;
         string tag = other.GameObject.Tag;
-        if (tag is "RightDown" or "RightUp" or "LeftDown" or "LeftUp" or "Up")
+        if (tag is Tags.RightDown or Tags.RightUp or Tags.LeftDown or Tags.LeftUp or Tags.Up)
         {
             GKAnimation?.Play(tag);
             triggerActivo = false;

@@ -10,7 +10,7 @@ public class CamZoom : Component
 
     protected override void Start()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Tags.MainCamera);
         if (main != null)
         {
             Transform.LocalPosition = main.Transform.Position;

@@ -7,7 +7,7 @@ public class FollowTrail : Component
 {
     private Transform? _ball;
 
-    protected override void Start() => _ball = GameObject.FindWithTag("ball")?.Transform;
+    protected override void Start() => _ball = GameObject.FindWithTag(Tags.BallTrail)?.Transform;
 
     protected override void Update()
     {

@@ -27,7 +27,7 @@ public class SwitchCamera : Component
             _isFront = value;
             _cameraFront?.SetActive(value);
             _cameraBack?.SetActive(!value);
-            if (_matGK3 != null) _matGK3.Shader = Shader.Find(value ? "Diffuse" : "Transparent/Diffuse") ?? _matGK3.Shader;
+            if (_matGK3 != null) _matGK3.Shader = Shader.Find(value ? ResourcePaths.DiffuseShader : ResourcePaths.TransparentDiffuseShader) ?? _matGK3.Shader;
             float alpha = value ? 1f : 0.4f;
             foreach (var m in new[] { _matGK1, _matGK2, _matGK3, _matNetGoal })
                 if (m != null) m.Color = m.Color.WithAlpha(alpha);

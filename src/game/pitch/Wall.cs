@@ -102,7 +102,7 @@ public class Wall : Component
         {
             var materials = renderer.Materials;
             if (materials.Length < 3) continue;
-            materials[2].Shader = Shader.Find(isFront ? "Diffuse" : "Transparent/Diffuse") ?? materials[2].Shader;
+            materials[2].Shader = Shader.Find(isFront ? ResourcePaths.DiffuseShader : ResourcePaths.TransparentDiffuseShader) ?? materials[2].Shader;
             float alpha = isFront ? 1f : 0.4f;
             for (int m = 0; m < 3; m++) materials[m].Color = materials[m].Color.WithAlpha(alpha);
         }
@@ -114,9 +114,9 @@ public class Wall : Component
         {
             var materials = renderer.Materials;
             if (materials.Length < 3) continue;
-            materials[2].MainTexture = Resources.Load<Texture>("Uniform/UniformFootball_" + country);
-            materials[0].MainTexture = Resources.Load<Texture>("Numbers/number" + EngineRandom.Range(2, 22));
-            materials[1].MainTexture = Resources.Load<Texture>("Numbers/number" + EngineRandom.Range(2, 22));
+            materials[2].MainTexture = Resources.Load<Texture>(ResourcePaths.Uniform(country));
+            materials[0].MainTexture = Resources.Load<Texture>(ResourcePaths.Number(EngineRandom.Range(ResourcePaths.FirstNumber, ResourcePaths.LastNumber + 1)));
+            materials[1].MainTexture = Resources.Load<Texture>(ResourcePaths.Number(EngineRandom.Range(ResourcePaths.FirstNumber, ResourcePaths.LastNumber + 1)));
         }
     }
 }

@@ -114,12 +114,12 @@ public sealed class Animator : Component
 
     /// <summary>
     /// Plays a state now, from the given normalised time (the default restarts it). A state the
-    /// controller does not have, or a layer other than 0, is ignored.
+    /// controller does not have is ignored and logged once; a layer other than 0 is ignored.
     /// </summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = float.NegativeInfinity)
     {
         int state = FindState(stateName, layer);
-        if (state < 0) return;
+        if (state < 0) { ReportUnknownState(stateName, layer); return; }
         _current = Playback.At(state, StartTime(normalizedTime));
         _inTransition = false;
         _next = Playback.None;
@@ -130,7 +130,7 @@ public sealed class Animator : Component
     public void CrossFade(string stateName, float durationSeconds, int layer = 0, float normalizedTime = float.NegativeInfinity)
     {
         int state = FindState(stateName, layer);
-        if (state < 0) return;
+        if (state < 0) { ReportUnknownState(stateName, layer); return; }
         if (durationSeconds <= 0f) { Play(stateName, layer, normalizedTime); return; }
         BeginTransition(state, durationSeconds, StartTime(normalizedTime));
     }
@@ -568,6 +568,13 @@ public sealed class Animator : Component
         if (layer != 0 && layer != -1) return -1;
         EnsureBound();
         return _bound == null ? -1 : _bound.StateIndexOf(stateName);
+    }
+
+    private void ReportUnknownState(string stateName, int layer)
+    {
+        // Only a name the bound controller lacks is a fault; other layers are ignored by design.
+        if (_bound == null || (layer != 0 && layer != -1)) return;
+        if (FirstReport("state", stateName)) Log.Error($"Animator on '{Name}': state '{stateName}' does not exist.");
     }
 
     private static float StartTime(float normalizedTime) =>

@@ -28,19 +28,22 @@ public static class Application
     }
 
     /// <summary>
-    /// The user's data folder for this game: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.
+    /// The user's data folder for this game (saved progress). The app sets it from its settings
+    /// ($XDG_DATA_HOME/TopBins); until then, ~/.local/share/TopBins. The engine itself never reads
+    /// the environment.
     /// </summary>
     public static string DataFolder
     {
-        get
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string root = !string.IsNullOrEmpty(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "TopBins");
-        }
+        get => _dataFolder ??= DefaultDataFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        set => _dataFolder = string.IsNullOrWhiteSpace(value) ? null : value;
     }
+
+    private static string? _dataFolder;
+
+    /// <summary>The conventional place when no data root is given: ~/.local/share/TopBins under <paramref name="home"/>.</summary>
+    public static string DefaultDataFolder(string home) => Path.Combine(home, ".local", "share", DataFolderName);
+
+    public const string DataFolderName = "TopBins";
 
     internal static void Reset() => QuitRequested = false;
 

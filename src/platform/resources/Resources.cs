@@ -2,11 +2,15 @@ namespace TopBins.Platform;
 
 /// <summary>
 /// Named content by path: templates, materials, textures, sprites and anything else the game
-/// registers at start-up. A missing name gives none.
+/// registers at start-up. A missing name gives none and logs one error line (once per name and
+/// engine), so a mistyped path shows up instead of failing silently.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, object> Items = new();
+    private static readonly HashSet<string> ReportedMissing = new();
+
+    static Resources() => StaticState.OnReset(() => { lock (Items) ReportedMissing.Clear(); });
 
     public static void Register(string path, object item)
     {
@@ -23,7 +27,14 @@ public static class Resources
     /// <summary>The item at the path if it is of the asked type, else null.</summary>
     public static T? Load<T>(string path) where T : class
     {
-        lock (Items) return Items.TryGetValue(path, out var item) ? item as T : null;
+        bool report;
+        lock (Items)
+        {
+            if (Items.TryGetValue(path, out var item)) return item as T;
+            report = ReportedMissing.Add(path);
+        }
+        if (report) Log.Error($"Resources: nothing is registered at '{path}'.");
+        return null;
     }
 
     public static bool Contains(string path)

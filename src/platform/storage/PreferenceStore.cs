@@ -118,7 +118,7 @@ public sealed class PreferenceStore
 
     // ---- the file ----
 
-    // { "version": 1, "ints": { "nivel": 3 }, "strings": { "pais": "Rusia" } }
+    // { "version": 1, "ints": { "level": 3 }, "strings": { "country": "Rusia" } }
     private static void Parse(byte[] bytes, Dictionary<string, object> into)
     {
         using var doc = JsonDocument.Parse(bytes);

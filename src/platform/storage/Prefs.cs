@@ -7,9 +7,6 @@ namespace TopBins.Platform;
 /// </summary>
 public static class Prefs
 {
-    /// <summary>Names the preference file in place of the one in the data folder (tests, several profiles).</summary>
-    public const string PathVariable = "TOPBINS_PREFS";
-
     public const string FileName = "prefs.json";
 
     private static readonly object Gate = new();
@@ -19,15 +16,8 @@ public static class Prefs
     // A fresh engine reads the file again rather than clearing: what was written survives, as on a device.
     static Prefs() => StaticState.OnReset(() => { lock (Gate) _store = null; });
 
-    /// <summary>The file used when none is given: $TOPBINS_PREFS, else the data folder's prefs.json.</summary>
-    public static string DefaultPath
-    {
-        get
-        {
-            string? overridden = Environment.GetEnvironmentVariable(PathVariable);
-            return !string.IsNullOrWhiteSpace(overridden) ? overridden : System.IO.Path.Combine(Application.DataFolder, FileName);
-        }
-    }
+    /// <summary>The file used when none is chosen: prefs.json in <see cref="Application.DataFolder"/>.</summary>
+    public static string DefaultPath => System.IO.Path.Combine(Application.DataFolder, FileName);
 
     /// <summary>The process-wide store, opened on first use at the chosen path.</summary>
     public static PreferenceStore Store
@@ -43,7 +33,8 @@ public static class Prefs
 
     /// <summary>
     /// Points the store at another file and reads it; null goes back to <see cref="DefaultPath"/>.
-    /// The choice holds across new engines until changed.
+    /// The choice holds across new engines until changed. The app calls it with the file its
+    /// settings name (several profiles); tests with a file of their own.
     /// </summary>
     public static void UseFile(string? path)
     {

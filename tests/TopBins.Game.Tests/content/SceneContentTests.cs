@@ -36,7 +36,7 @@ public sealed class SceneContentTests : IDisposable
         var rusia = Resources.Load<Material>("Paises/Rusia/cuerpo");
         Assert.NotNull(rusia);
         Assert.Same(Resources.Load<Texture>("Uniform/UniformFootball_Russia"), rusia!.MainTexture);
-        Assert.Equal(11, GameContent.ShopKits.Count(k => Resources.Load<Material>("Paises/" + k.name + "/cuerpo") != null));
+        Assert.Equal(11, ShopKits.All.Count(k => Resources.Load<Material>("Paises/" + k.name + "/cuerpo") != null));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ObstacleLayoutTests : IDisposable
         // eight parts, group 0 closed and group 1 open until a slot is switched on.
         foreach (string name in AllNames)
         {
-            _previous[name] = Resources.Load<object>(name);
+            _previous[name] = Resources.Contains(name) ? Resources.Load<object>(name) : null;
             Resources.RegisterTemplate(name, () =>
             {
                 var root = new GameObject(name);
@@ -75,7 +75,7 @@ public sealed class ObstacleLayoutTests : IDisposable
 
     [Fact]
     public void TheTableUsesExactlyTheThirteenBarriersThreeGoalObstaclesAndTheSheet() =>
-        Assert.Equal(AllNames.Order(), ObstacleLayouts.AllTemplateNames.Order());
+        Assert.Equal(AllNames.Order(), LevelRules.AllTemplateNames.Order());
 
     [Theory]
     [InlineData(null)]
@@ -115,7 +115,7 @@ public sealed class ObstacleLayoutTests : IDisposable
         for (int nivel = 1; nivel <= 50; nivel++)
         {
             var made = Build(nivel);
-            var layout = ObstacleLayouts.For(nivel);
+            var layout = LevelRules.Layout(nivel);
             Assert.Equal(layout.TemplateNames, made.Select(m => m.Name));
             Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? "Ball_parent_AI" : null, m.Parent));
             Assert.Equal(nivel >= 6, made.Length > 0);
@@ -123,8 +123,8 @@ public sealed class ObstacleLayoutTests : IDisposable
         }
         Assert.Empty(Log.Entries);
         // Twin levels and the one use of the fourth wide barrier.
-        Assert.Equal(ObstacleLayouts.For(30).TemplateNames, ObstacleLayouts.For(38).TemplateNames);
-        Assert.Equal(ObstacleLayouts.For(14).TemplateNames, ObstacleLayouts.For(41).TemplateNames);
-        Assert.Equal(new[] { 42 }, Enumerable.Range(1, 50).Where(n => ObstacleLayouts.For(n).TemplateNames.Contains("Barrera_2_4")));
+        Assert.Equal(LevelRules.Layout(30).TemplateNames, LevelRules.Layout(38).TemplateNames);
+        Assert.Equal(LevelRules.Layout(14).TemplateNames, LevelRules.Layout(41).TemplateNames);
+        Assert.Equal(new[] { 42 }, Enumerable.Range(1, 50).Where(n => LevelRules.Layout(n).TemplateNames.Contains("Barrera_2_4")));
     }
 }

@@ -105,7 +105,7 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal(nextTotal, Prefs.GetInt("nivelTotal", 0));
         // A fresh install has no record yet; the level's stars are kept all the same, and a level
         // without stars leaves the record untouched.
-        int stars = CanvasGameControl.StarsFor(v);
+        int stars = LevelRules.StarsFor(v);
         if (stars == 0) Assert.Empty(Record());
         else Assert.Equal(stars, Record()[nivel - 1]);
     }

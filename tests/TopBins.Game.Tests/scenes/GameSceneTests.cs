@@ -25,7 +25,7 @@ public sealed class GameSceneTests
         Assert.NotNull(GameObject.FindWithTag("Player"));
         Assert.Equal(6, Wall.share!._bodiesEditor.Count + Wall.share._bodies.Count);
         Assert.All(new[] { "CenterNormal", "CenterCritical" }, t => Assert.NotNull(Resources.Load<Template>(t)));
-        Assert.All(ObstacleLayouts.AllTemplateNames, t => Assert.NotNull(Resources.Load<Template>(t)));
+        Assert.All(LevelRules.AllTemplateNames, t => Assert.NotNull(Resources.Load<Template>(t)));
         Assert.Equal(0.008f, Time.FixedDeltaTime);
         // The first turn is set: the ball rests at its spot and the camera frames it from behind.
         Vector3 ball = game.Ball.Transform.Position;
@@ -174,7 +174,7 @@ public sealed class GameSceneTests
         int barrierDefenders = pivot.GameObject.GetComponentsInChildren<Animator>().Length;
         Assert.Equal(defenders, barrierDefenders);
         var sheet = GameObject.Find("Lonas");
-        var layout = ObstacleLayouts.For(nivel);
+        var layout = LevelRules.Layout(nivel);
         Assert.Equal(layout.HasSheet, sheet != null);
         if (sheet != null)
             for (int k = 0; k < 8; k++)

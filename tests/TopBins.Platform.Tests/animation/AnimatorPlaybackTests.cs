@@ -51,7 +51,7 @@ public sealed class AnimatorPlaybackTests
     }
 
     [Fact]
-    public void PlayOfAMissingStateDoesNothingAndLogsNothing()
+    public void PlayOfAMissingStateDoesNothingAndLogsOneErrorPerName()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var (_, animator) = Figure(host, Controller());
@@ -60,13 +60,17 @@ public sealed class AnimatorPlaybackTests
 
         animator.Play("jump");
         animator.CrossFade("jump", 0.2f);
+        animator.Play("jump");
+        animator.Play("Jump");
         animator.Play("walk", 1);
+        Assert.False(animator.HasState("dive"));
 
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("walk"));
         Assert.Equal(0.1f, info.NormalizedTime, 4);
-        Assert.False(animator.HasState("jump"));
-        Assert.Empty(Log.Entries);
+        Assert.Equal(
+            new[] { "Animator on 'Figure': state 'jump' does not exist.", "Animator on 'Figure': state 'Jump' does not exist." },
+            Log.Entries.Select(e => e.Level == LogLevel.Error ? e.Text : "(info) " + e.Text));
     }
 
     [Fact]

@@ -60,31 +60,29 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void TheEnvironmentVariableRelocatesTheFileUnlessOneIsChosenInCode()
+    public void TheDataFolderTheHostSetsHoldsTheFileUnlessOneIsChosenInCode()
     {
-        string fromVariable = _dir.File("from-variable.json");
-        string? before = Environment.GetEnvironmentVariable(Prefs.PathVariable);
+        string before = Application.DataFolder;
         try
         {
-            Environment.SetEnvironmentVariable(Prefs.PathVariable, fromVariable);
+            string folder = _dir.File("data");
+            Application.DataFolder = folder;
             Prefs.UseFile(null);
             using (new HeadlessHost())
             {
-                Assert.Equal(fromVariable, Prefs.Path);
+                Assert.Equal(Path.Combine(folder, Prefs.FileName), Prefs.Path);
                 Prefs.SetInt("registrada", 1);
             }
-            Assert.Equal(1, new PreferenceStore(fromVariable).GetInt("registrada"));
+            Assert.Equal(1, new PreferenceStore(Path.Combine(folder, Prefs.FileName)).GetInt("registrada"));
 
             string chosen = _dir.File("chosen.json");
             Prefs.UseFile(chosen);
             Assert.Equal(chosen, Prefs.Path);
-
-            Environment.SetEnvironmentVariable(Prefs.PathVariable, null);
-            Assert.Equal(Path.Combine(Application.DataFolder, Prefs.FileName), Prefs.DefaultPath);
+            Assert.Equal(Path.Combine(folder, Prefs.FileName), Prefs.DefaultPath);
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Prefs.PathVariable, before);
+            Application.DataFolder = before;
         }
     }
 }

@@ -8,20 +8,19 @@ namespace TopBins.Game;
 /// </summary>
 public static class GameSounds
 {
-    public const string MusicaMenu = "Audio/musicaMenu";
-    public const string MusicaJuego = "Audio/musicaJuego";
-    public const string MenuClick = "Audio/menuClick";
-    public const string ShopError = "Audio/shopError";
-    public const string ShopMonedas = "Audio/shopMonedas";
-    public const string GameChutar = "Audio/gameChutar";
-    public const string GameFallo = "Audio/gameFallo";
-    public const string GamePalo = "Audio/gamePalo";
-    public const string GameAciertoGol = "Audio/gameAcierto_Gol";
-    public const string Copas = "Audio/Copas";
+    public const string MusicaMenu = ResourcePaths.MusicaMenu;
+    public const string MusicaJuego = ResourcePaths.MusicaJuego;
+    public const string MenuClick = ResourcePaths.MenuClick;
+    public const string ShopError = ResourcePaths.ShopError;
+    public const string ShopMonedas = ResourcePaths.ShopMonedas;
+    public const string GameChutar = ResourcePaths.GameChutar;
+    public const string GameFallo = ResourcePaths.GameFallo;
+    public const string GamePalo = ResourcePaths.GamePalo;
+    public const string GameAciertoGol = ResourcePaths.GameAciertoGol;
+    public const string Copas = ResourcePaths.Copas;
 
     /// <summary>Every path, in the order of the sound player's sources.</summary>
-    public static readonly IReadOnlyList<string> All =
-        [MusicaMenu, MusicaJuego, MenuClick, ShopError, ShopMonedas, GameChutar, GameFallo, GamePalo, GameAciertoGol, Copas];
+    public static IReadOnlyList<string> All => ResourcePaths.Sounds;
 
     private static readonly object Gate = new();
     private static AudioClip[]? _made;
@@ -34,7 +33,7 @@ public static class GameSounds
     {
         var clips = Synthesize();
         for (int i = 0; i < All.Count; i++)
-            if (Resources.Load<AudioClip>(All[i]) == null) Resources.Register(All[i], clips[i]);
+            if (!Resources.Contains(All[i]) || Resources.Load<AudioClip>(All[i]) == null) Resources.Register(All[i], clips[i]);
     }
 
     /// <summary>The ten clips in the order of <see cref="All"/>, made on first use.</summary>
