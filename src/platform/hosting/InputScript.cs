@@ -12,6 +12,7 @@ namespace TopBins.Platform;
 /// hold 5            # stay held for 5 frames
 /// release           # pointer up
 /// click 100 80      # press and release
+/// tap 100 80        # press and release within one frame
 /// key Escape        # tap a key (Escape, Space, Enter, Left, Right, Up, Down, R, P)
 /// </code>
 /// A line it does not understand is logged and skipped.
@@ -69,6 +70,9 @@ public static class InputScript
                 return true;
             case "click" when w.Length == 3 && Point(w[1], w[2], out var at):
                 script.Click(at);
+                return true;
+            case "tap" when w.Length == 3 && Point(w[1], w[2], out var at):
+                script.Tap(at);
                 return true;
             case "key" when w.Length == 2 && Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) && Enum.IsDefined(key):
                 script.TapKey(key);
