@@ -17,12 +17,25 @@ public static class GameRunBenchmark
     public static void Shots(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        // Warm the JIT with a short run, then measure.
-        RunShots(10);
+        WarmUp(() => RunShots(10));
         var (shots, verdicts, simulated, wall) = RunShots(100);
         report.Line($"{shots} shots, {verdicts} verdicts: {simulated:0.0} s simulated in {wall:0.00} s");
-        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 200)");
+        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
     }
+
+    /// <summary>
+    /// Plays for a few seconds first, so the measured run is the optimised code a player's session
+    /// settles into: the runtime compiles a method quickly at its first call and again, optimised, once
+    /// it has been called often, a moment later and on another thread.
+    /// </summary>
+    private static void WarmUp(Action play)
+    {
+        var clock = Stopwatch.StartNew();
+        do play();
+        while (clock.Elapsed.TotalSeconds < WarmUpSeconds);
+    }
+
+    private const double WarmUpSeconds = 3;
 
     private static (int shots, int verdicts, double simulated, double wall) RunShots(int count)
     {
@@ -52,10 +65,12 @@ public static class GameRunBenchmark
     public static void Level(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        RunLevel(10);
-        var (shots, simulated, wall) = RunLevel(10);
-        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s");
-        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 200)");
+        WarmUp(() => RunLevel(10));
+        // A level lasts a few hundredths of a second here: the middle of five plays steadies the figure.
+        var plays = Enumerable.Range(0, 5).Select(_ => RunLevel(10)).OrderBy(p => p.simulated / p.wall).ToList();
+        var (shots, simulated, wall) = plays[2];
+        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s (the middle of {plays.Count} plays)");
+        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
     }
 
     private static (int shots, double simulated, double wall) RunLevel(int nivel)

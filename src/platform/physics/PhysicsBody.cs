@@ -12,6 +12,8 @@ namespace TopBins.Platform;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private static readonly TimeSpan StaticRest = TimeSpan.FromSeconds(1);
+
     private readonly PhysicsWorld _world;
     private float _dampingStep = -1f;
     private float _dampingDrag = -1f;
@@ -80,6 +82,9 @@ internal sealed class PhysicsBody
         var rb = Component;
         MotionType kind = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != kind) Body.MotionType = kind;
+        // Moved by the game at any moment (a kick, a reset, an animation): never left asleep.
+        Body.DeactivationTime = rb == null ? StaticRest : TimeSpan.MaxValue;
+        if (rb != null && !Body.IsActive) Body.SetActivationState(true);
         Body.AffectedByGravity = rb is { UseGravity: true };
         Body.EnableGyroscopicForces = false;
         ApplyMass();

@@ -38,7 +38,9 @@ public sealed class PhysicsWorld : EngineModule
     {
         Jitter = new World
         {
-            AllowDeactivation = false,
+            // Static bodies sleep, so pairs of them cost nothing per step; every body with a rigid
+            // body stays awake for good (see PhysicsBody.ApplySettings).
+            AllowDeactivation = true,
             SubstepCount = 1,
             // Extra contact points steady resting boxes; the game's contacts are a ball against
             // boxes and capsules, one point each, and the extra points cost a third of a step.
@@ -48,6 +50,7 @@ public sealed class PhysicsWorld : EngineModule
             // then comes off differently: replays must match.
             SolveMode = SolveMode.Deterministic,
         };
+        JitterInternals.ShrinkPairTable(Jitter);
         Contacts = new ContactEvents(this);
         Jitter.NarrowPhaseFilter = Contacts;
         _rayPre = RayPre;
@@ -169,6 +172,13 @@ public sealed class PhysicsWorld : EngineModule
         _moving.Clear();
         foreach (var entry in _bodies)
             if (entry.Component != null) _moving.Add(entry);
+    }
+
+    /// <summary>The body an object's colliders and rigid body make up, if it has one.</summary>
+    internal PhysicsBody? BodyOf(GameObject owner)
+    {
+        ApplyTopology();
+        return _byOwner.GetValueOrDefault(owner);
     }
 
     private PhysicsBody GetOrCreateBody(GameObject owner)
