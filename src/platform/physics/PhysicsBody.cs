@@ -167,6 +167,7 @@ internal sealed class PhysicsBody
     {
         Colliders.Add(c);
         c.Entry = this;
+        _world.Watch(c.Transform);
         c.Shape = null;
         c.SyncedVersion = -1;
         SyncShape(c);
