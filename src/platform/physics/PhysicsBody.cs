@@ -51,15 +51,22 @@ internal sealed class PhysicsBody
 
     // ---- placement ----
 
-    /// <summary>Puts the body where its object is now.</summary>
+    /// <summary>
+    /// Puts the body where its object is now. Each of Jitter2's position and orientation setters
+    /// refreshes the body's shapes in the broadphase, so a turn goes into the body's data first and
+    /// the one setter call that follows refreshes it all (animated bones move every frame).
+    /// </summary>
     public void Teleport()
     {
         Transform t = Owner.Transform;
-        Body.Position = t.Position.ToJitter();
-        Body.Orientation = t.WorldRotation.ToJitter();
         SyncedVersion = t.Version;
-        foreach (var c in Colliders)
-            if (c.Shape != null) _world.Jitter.DynamicTree.Update(c.Shape);
+        Vector3 position = t.Position;
+        Quaternion rotation = t.WorldRotation;
+        bool moved = Body.Position.ToNumerics() != position;
+        bool turned = Body.Orientation.ToNumerics() != rotation;
+        if (turned && moved) Body.Data.Orientation = rotation.ToJitter();
+        else if (turned) Body.Orientation = rotation.ToJitter();
+        if (moved) Body.Position = position.ToJitter();
     }
 
     /// <summary>Writes a moving body's pose to its transform.</summary>
