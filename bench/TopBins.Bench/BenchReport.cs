@@ -44,7 +44,8 @@ public static class VirtualScreen
             return false;
         }
         var start = new ProcessStartInfo("/usr/bin/xvfb-run") { UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + screen, "dotnet", typeof(VirtualScreen).Assembly.Location, benchmark })
+        // No reset when the last window closes: a benchmark may open several windows one after another.
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + screen + " -noreset", "dotnet", typeof(VirtualScreen).Assembly.Location, benchmark })
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
         child.WaitForExit();

@@ -23,6 +23,17 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
+    public const string AdPagesVariable = "TOPBINS_AD_PAGES";
+    public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
+    public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
+    public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
+    public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
+    public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
+    public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
+    public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
+    public const string AdFillVariable = "TOPBINS_AD_FILL";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -42,6 +53,30 @@ public sealed record AppSettings
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
+    /// <summary>The value of a server address that turns that server off.</summary>
+    public const string Off = "off";
+
+    /// <summary>Base address of the ad-configuration server; null: the embedded server's; "": none (no ads).</summary>
+    public string? AdServer { get; init; }
+
+    /// <summary>Base address of the analytics server; null: the embedded server's; "": none (no registration).</summary>
+    public string? AnalyticsServer { get; init; }
+
+    /// <summary>Base address of the static ad pages; null: the embedded server's; "": none.</summary>
+    public string? AdPagesServer { get; init; }
+
+    /// <summary>The embedded server's SQLite file; by default beside the preference file, so each profile has its own.</summary>
+    public string AdServerDatabase { get; init; } = "";
+
+    /// <summary>A PostgreSQL connection string for the embedded server instead of the SQLite file.</summary>
+    public string? AdServerPostgres { get; init; }
+
+    /// <summary>Some server address is not set, so the app runs the ad server itself.</summary>
+    public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null;
+
+    /// <summary>How the desktop's stand-in ad network answers loads.</summary>
+    public AdFill AdFill { get; init; } = AdFill.TestUnits;
+
     /// <summary>
     /// The settings <paramref name="read"/> gives (the process environment in the app, a table in
     /// tests); <paramref name="home"/> is the user's home folder, by default the system's.
@@ -49,15 +84,93 @@ public sealed record AppSettings
     public static AppSettings FromEnvironment(Func<string, string?> read, string? home = null)
     {
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string? prefsPath = Get(read, PrefsVariable);
+        string dataFolder = ReadDataFolder(read, home);
+        string? adServer = ReadAddress(read, AdServerVariable);
+        string? analytics = ReadAddress(read, AnalyticsServerVariable);
+        string? pages = ReadAddress(read, AdPagesVariable);
+        string prefsFolder = prefsPath != null ? Path.GetDirectoryName(prefsPath) ?? "" : dataFolder;
         return new AppSettings
         {
             Window = ReadWindow(read),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
-            PrefsPath = Get(read, PrefsVariable),
-            DataFolder = ReadDataFolder(read, home),
-            Game = new GameSettings(),
+            PrefsPath = prefsPath,
+            DataFolder = dataFolder,
+            AdServer = adServer,
+            AnalyticsServer = analytics,
+            AdPagesServer = pages,
+            AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
+            AdServerPostgres = Get(read, AdServerPostgresVariable),
+            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
+            AdFill = ReadAdFill(read),
         };
+    }
+
+    private static GameSettings ReadGame(Func<string, string?> read)
+    {
+        var game = new GameSettings();
+        // Links open in the desktop's handler: only web addresses are taken.
+        string Link(string variable, string fallback)
+        {
+            string? value = Get(read, variable);
+            if (value == null) return fallback;
+            if (Application.IsWebAddress(value)) return value;
+            Log.Error($"{variable}={value} is not an http or https address; using {fallback}.");
+            return fallback;
+        }
+        return game with
+        {
+            PrivacyAndroidUrl = Link(PrivacyAndroidVariable, game.PrivacyAndroidUrl),
+            PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
+            StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
+            StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
+            KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
+        };
+    }
+
+    private static int ReadKeeperLevel(Func<string, string?> read, int fallback)
+    {
+        string? level = Get(read, KeeperLevelVariable);
+        if (level == null) return fallback;
+        if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13) return n;
+        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>
+    public AppSettings WithEmbeddedAdServer(string baseAddress) => this with
+    {
+        Game = Game with
+        {
+            AdServer = AdServer ?? baseAddress,
+            AnalyticsServer = AnalyticsServer ?? baseAddress,
+            AdPagesServer = AdPagesServer ?? baseAddress,
+        },
+    };
+
+    /// <summary>What the embedded ad server is started with.</summary>
+    public TopBins.AdServer.AdServerOptions EmbeddedAdServerOptions() => new()
+    {
+        DatabaseFile = AdServerDatabase,
+        PostgresConnectionString = AdServerPostgres ?? "",
+        PagesBaseUrl = AdPagesServer ?? "",
+    };
+
+    /// <summary>
+    /// An http or https base address without its trailing "/"; "off" gives "" (that part of the ad
+    /// layer asks nothing); anything else is logged and left unset.
+    /// </summary>
+    private static string? ReadAddress(Func<string, string?> read, string variable)
+    {
+        string? text = Get(read, variable);
+        if (text == null) return null;
+        if (text == Off) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return text.TrimEnd('/');
+        Log.Error($"{variable}={text} is not an http:// or https:// base address; using the embedded ad server.");
+        return null;
     }
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>
@@ -65,6 +178,7 @@ public sealed record AppSettings
     {
         Application.DataFolder = DataFolder;
         Prefs.UseFile(PrefsPath);
+        MobileAds.Fill = AdFill;
     }
 
     private static WindowedHostOptions ReadWindow(Func<string, string?> read)
@@ -104,18 +218,34 @@ public sealed record AppSettings
         return options;
     }
 
+    private static AdFill ReadAdFill(Func<string, string?> read)
+    {
+        string? fill = Get(read, AdFillVariable);
+        if (fill == null) return AdFill.TestUnits;
+        if (MobileAds.TryParseFill(fill, out var value)) return value;
+        Log.Error($"{AdFillVariable}={fill} is not fill, nofill or silent; the test units fill.");
+        return AdFill.TestUnits;
+    }
+
     private static string ReadDataFolder(Func<string, string?> read, string home)
     {
-        string fallback = Application.DefaultDataFolder(home);
         string? root = Get(read, DataHomeVariable);
-        if (root == null) return fallback;
-        // A relative root would move the saved progress with the folder the game was started from.
-        if (!Path.IsPathRooted(root))
-        {
-            Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
-            return fallback;
-        }
-        return Path.Combine(root, Application.DataFolderName);
+        // A relative root would move the saved progress with the folder the game was started from,
+        // so it is ignored, as the XDG rules say; so is a home that is missing or relative.
+        if (root != null && Path.IsPathRooted(root)) return Path.Combine(root, Application.DataFolderName);
+        bool homeUsable = !string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home);
+        string fallback = homeUsable ? Application.DefaultDataFolder(home) : LastResortDataFolder();
+        if (root != null) Log.Error($"{DataHomeVariable}={root} is not an absolute path; using {fallback}.");
+        if (!homeUsable)
+            Log.Error($"Neither {DataHomeVariable} nor the home folder (HOME) names an absolute folder; progress is kept in {fallback}, which the system may clear.");
+        return fallback;
+    }
+
+    // Somewhere absolute and the user's own when there is no home: the temporary folder.
+    private static string LastResortDataFolder()
+    {
+        string temp = Path.GetTempPath();
+        return Path.Combine(Path.IsPathRooted(temp) ? temp : "/tmp", Application.DataFolderName + "-" + (Environment.UserName is { Length: > 0 } user ? user : "user"));
     }
 
     /// <summary>"1280x720" (or with a capital X or a star), both sides from 1 to 16384.</summary>

@@ -5,15 +5,34 @@ namespace TopBins;
 
 /// <summary>
 /// With TOPBINS_TRACE=1 (<see cref="AppSettings.Trace"/>) the app logs the game's moments (kicks,
-/// verdicts, scene loads), so a scripted run in the window can be checked from its output.
+/// the keeper's touches, verdicts, scene loads, the stored progress, the obstacles standing), so a
+/// scripted run in the window can be checked from its output.
 /// </summary>
 public static class GameTrace
 {
     public static void Start()
     {
+        Log.Info("trace: store " + StoreLine());
         Shoot.EventShoot += () => Log.Info("trace: kick");
+        GoalKeeper.EventBallHitGK += () => Log.Info("trace: keeper touched the ball");
         GoalDetermine.EventFinishShoot += (isGoal, area) =>
             Log.Info($"trace: verdict {(isGoal ? "goal" : "miss")} {area} points {GoalDetermine.share?.points ?? 0}");
-        SceneManager.SceneLoaded += name => Log.Info($"trace: scene {name} nivel {LevelProgress.Nivel}");
+        SceneManager.SceneLoaded += name =>
+        {
+            Log.Info($"trace: scene {name} nivel {LevelProgress.Nivel}");
+            Log.Info("trace: store " + StoreLine());
+        };
+        ObstacleTrace.Create();
+    }
+
+    /// <summary>The progress as stored (absent keys as "-") and the master volume of the run.</summary>
+    public static string StoreLine()
+    {
+        string Int(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        string Text(string key) => Prefs.HasKey(key) ? Prefs.GetString(key) : "-";
+        string Array(string key) => Prefs.HasKey(key) ? string.Join(",", ProgressStore.GetIntArray(key)) : "-";
+        return $"nivel={Int(ProgressKeys.Nivel)} nivelTotal={Int(ProgressKeys.NivelTotal)} monedasTotales={Int(ProgressKeys.MonedasTotales)} pais={Text(ProgressKeys.Pais)} " +
+            $"volume={Int(ProgressKeys.Volume)} master={AudioListener.Volume.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
+            $"EstrellasArray={Array(ProgressKeys.EstrellasArray)} EquipacionArray={Array(ProgressKeys.EquipacionArray)} JugadorArray={Array(ProgressKeys.JugadorArray)}";
     }
 }

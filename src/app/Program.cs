@@ -11,8 +11,23 @@ public static class Program
         Log.EchoToStandardError = true;
         var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
         settings.ApplyToPlatform();
+        // Started before the window so it warms up on a worker thread while the window opens.
+        var adServer = settings.NeedsEmbeddedAdServer ? EmbeddedAdServerStart.Begin(settings) : null;
+        if (adServer != null) settings = settings.WithEmbeddedAdServer(adServer.BaseAddress);
+        try
+        {
+            return Run(settings);
+        }
+        finally
+        {
+            adServer?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        }
+    }
+
+    private static int Run(AppSettings settings)
+    {
         using var host = new WindowedHost(settings.Window);
-        if (!host.IsOpen) return 1;
+        if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
@@ -21,7 +36,7 @@ public static class Program
         if (settings.Scene != null)
         {
             if (SceneManager.IsRegistered(settings.Scene)) scene = settings.Scene;
-            else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}.");
+            else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}. The scenes are: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))}.");
         }
         if (settings.Trace) GameTrace.Start();
         host.LoadScene(scene);

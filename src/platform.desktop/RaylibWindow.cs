@@ -1,10 +1,9 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TopBins.Platform.Desktop;
 
 /// <summary>The native window and its drawing surface: opened resizable, with vsync and multisampling where offered.</summary>
-public sealed partial class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable
 {
     private bool _open;
 
@@ -22,15 +21,17 @@ public sealed partial class RaylibWindow : IDisposable
             // Multisampling is a wish, not a demand: a driver without it gives a plain surface.
             if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
-            if (!DisplayAvailable())
+            // The library does not survive a display it cannot use (it dies in native code), so
+            // what it needs is checked first.
+            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
             {
-                Log.Error("Could not open the window: no display (set DISPLAY, or run under xvfb-run).");
+                Log.Error("Could not open the window: " + why);
                 return null;
             }
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {
-                Log.Error("Could not open the window (is there a display?).");
+                Log.Error("Could not open the window: the graphics library did not start on the display.");
                 return null;
             }
         }
@@ -45,34 +46,6 @@ public sealed partial class RaylibWindow : IDisposable
         Raylib.SetTargetFPS(0);
         return new RaylibWindow();
     }
-
-    /// <summary>
-    /// Whether an X server answers. Raylib does not survive asking for a window without one, so we
-    /// ask first; elsewhere (Wayland, Windows, macOS) we let it try.
-    /// </summary>
-    private static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
-        {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true;
-        }
-    }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();

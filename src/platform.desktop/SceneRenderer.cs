@@ -23,8 +23,11 @@ public sealed class SceneRenderer : EngineModule
     public SceneRenderer(RaylibCanvasPainter? painter = null)
     {
         Painter = painter ?? new RaylibCanvasPainter(_gpu);
+        _adPainter = new TestAdPainter(Painter);
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
+
+    private readonly TestAdPainter _adPainter;
 
     private void OnSceneLoaded(string name) => _warmUp = true;
 
@@ -64,6 +67,7 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            AdScreen.Paint(_adPainter);
             PaintOverlay?.Invoke(Painter);
         }
         catch (Exception e)

@@ -10,25 +10,17 @@ public sealed class GameSettingsTests
     [Fact]
     public void TheAppsSettingsHoldUntilANewEngineStartsFromTheDefaults()
     {
-        Prefs.UseTemporaryFile();
-        try
+        var given = AppSettings.FromEnvironment(_ => null, "/home/player").Game;
+        using (new HeadlessHost())
         {
-            var given = AppSettings.FromEnvironment(_ => null, "/home/player").Game;
-            using (new HeadlessHost())
-            {
-                GameSettings.Current = given;
-                Assert.Same(given, GameSettings.Current);
-            }
+            GameSettings.Current = given;
             Assert.Same(given, GameSettings.Current);
-            using (new HeadlessHost())
-            {
-                Assert.NotSame(given, GameSettings.Current);
-                Assert.Equal(new GameSettings(), GameSettings.Current);
-            }
         }
-        finally
+        Assert.Same(given, GameSettings.Current);
+        using (new HeadlessHost())
         {
-            Prefs.UseFile(null);
+            Assert.NotSame(given, GameSettings.Current);
+            Assert.Equal(new GameSettings(), GameSettings.Current);
         }
     }
 }

@@ -13,14 +13,47 @@ public static class GameRunBenchmark
 {
     private const float FrameTime = 1f / 60f;
 
+    /// <summary>The game scene as it was before the predictive keeper: the kick's trigger volumes pick the dive.</summary>
+    private const string TriggerKeeperScene = "GameScene with the trigger keeper";
+
+    private static void BuildWithTriggerKeeper()
+    {
+        ContentPart.Build();
+        AdPart.Build();
+        PitchPart.Build();
+        var goal = GoalPart.Build();
+        var ball = BallPart.Build();
+        var keeper = KeeperPart.Build();
+        WallPart.Build(goal);
+        CameraPart.Build(keeper, goal);
+        var ui = InterfacePart.Build();
+        LevelRunPart.Build(ball, keeper, goal, ui);
+    }
+
     [Benchmark("game-shots")]
     public static void Shots(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        WarmUp(() => RunShots(10));
-        var (shots, verdicts, simulated, wall) = RunShots(100);
-        report.Line($"{shots} shots, {verdicts} verdicts: {simulated:0.0} s simulated in {wall:0.00} s");
-        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
+        // Warm up, then measure each keeper, alternating; the best of three runs each.
+        WarmUp(() =>
+        {
+            RunShots(10, GameScene.Name);
+            RunShots(10, TriggerKeeperScene);
+        });
+        double predictive = 0, trigger = 0;
+        for (int run = 0; run < 3; run++)
+        {
+            foreach (string scene in new[] { GameScene.Name, TriggerKeeperScene })
+            {
+                var (shots, verdicts, goals, simulated, wall) = RunShots(100, scene);
+                double rate = simulated / wall;
+                if (run == 2) report.Line($"{scene}: {shots} shots, {verdicts} verdicts ({goals} goals): {simulated:0.0} s simulated in {wall:0.00} s, {rate:0} simulated s per s");
+                if (scene == GameScene.Name) predictive = Math.Max(predictive, rate);
+                else trigger = Math.Max(trigger, rate);
+            }
+        }
+        report.Line($"{predictive:0} simulated seconds per wall-clock second with the predictive keeper (goal at least 1000), " +
+                    $"{trigger:0} with the trigger keeper: {100.0 * (predictive / trigger - 1.0):+0.0;-0.0} % (goal within 10 %)");
     }
 
     /// <summary>
@@ -37,20 +70,23 @@ public static class GameRunBenchmark
 
     private const double WarmUpSeconds = 3;
 
-    private static (int shots, int verdicts, double simulated, double wall) RunShots(int count)
+    private static (int shots, int verdicts, int goals, double simulated, double wall) RunShots(int count, string scene)
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
         Prefs.DeleteAll();
         Prefs.SetInt("nivel", 50);
         Prefs.SetInt("publicidad", 1);
         GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
+        SceneManager.Register(TriggerKeeperScene, BuildWithTriggerKeeper);
+        host.LoadScene(scene);
         host.Step();
         // A long budget and an unreachable maximum keep the level going for every shot.
         BallTarget.share!.numTiros = 1_000_000;
         GoalDetermine.share!.maxPuntosNivel = 1e9f;
         var driver = new ShotDriver(host.Script, 11);
         driver.Listen();
+        int goals = 0;
+        GoalDetermine.EventFinishShoot += (isGoal, _) => { if (isGoal) goals++; };
         double startTime = Time.SinceStartPrecise;
         var clock = Stopwatch.StartNew();
         while (driver.Verdicts < count)
@@ -58,7 +94,7 @@ public static class GameRunBenchmark
             driver.BeforeFrame();
             host.Step();
         }
-        return (driver.Shots, driver.Verdicts, Time.SinceStartPrecise - startTime, clock.Elapsed.TotalSeconds);
+        return (driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, clock.Elapsed.TotalSeconds);
     }
 
     [Benchmark("game-level")]

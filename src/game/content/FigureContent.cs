@@ -28,6 +28,11 @@ public sealed record FigureOptions
     /// <summary>Kit texture to wear; by default the country's, or the goalkeeper kit for a keeper.</summary>
     public Texture? KitTexture { get; init; }
     public string Tag { get; init; } = Tags.Untagged;
+    /// <summary>
+    /// Dressed as one body: a <see cref="BodyMaterials"/> list of four slots (shirt, sleeves,
+    /// shorts, socks) that a whole-body kit fills, number included, so the separate numbers go.
+    /// </summary>
+    public bool DressedBody { get; init; }
 }
 
 /// <summary>
@@ -180,6 +185,8 @@ public static class FigureContent
             Part("Boot" + s, foot, Cached("Boot", MakeBoot), ContentMaterials.Boots);
         }
 
+        if (o.DressedBody) DressAsBody(root, torso, kit, renderers);
+
         var figure = new FigureObjects(root, bones, torso, kit, numberBack, numberFront, skin, renderers);
         ApplyPose(figure, o.Role switch
         {
@@ -188,6 +195,26 @@ public static class FigureContent
             _ => FigurePose.Stand,
         });
         return figure;
+    }
+
+    /// <summary>The slots of a body-dressed figure: 0 the shirt, 1 the sleeves, 2 the shorts, 3 the socks.</summary>
+    public const int BodySlots = 4;
+
+    private static void DressAsBody(GameObject root, MeshRenderer torso, Material kit, List<MeshRenderer> renderers)
+    {
+        var body = root.AddComponent<BodyMaterials>();
+        body.SharedMaterials = new Material?[] { kit, kit, kit, kit };
+        torso.SharedMaterials = new Material[] { null!, null!, kit };
+        body.Wear(0, torso, 2);
+        foreach (var r in renderers)
+        {
+            if (r == torso || r.SharedMaterial != kit) continue;
+            string name = r.GameObject.Name;
+            int slot = name.StartsWith("Sleeve", StringComparison.Ordinal) || name.StartsWith("Forearm", StringComparison.Ordinal) ? 1
+                : name.StartsWith("Sock", StringComparison.Ordinal) ? 3
+                : 2;
+            body.Wear(slot, r);
+        }
     }
 
     public static Color SkinColor(SkinTone tone) => tone switch

@@ -10,11 +10,12 @@ namespace TopBins.Game.Content;
 public static class GameContent
 {
     private static readonly Lazy<Material[]> ShopMaterials = new(() =>
-        ShopKits.All.Select(k => new Material(Shader.Diffuse, ResourcePaths.Cuerpo(k.name)) { MainTexture = KitTextures.Kit(k.country) }).ToArray());
+        ShopKits.All.Select(k => new Material(Shader.Diffuse, ResourcePaths.Cuerpo(k.name)) { MainTexture = BodyKitTextures.For(k.country) }).ToArray());
 
     public static void RegisterAll()
     {
         KitTextures.RegisterAll();
+        MenuSprites.RegisterAll();
         MarkerTemplates.RegisterAll();
 
         Resources.Register(ResourcePaths.GrassTexture, ContentTextures.Grass);

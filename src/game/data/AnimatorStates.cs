@@ -15,6 +15,14 @@ public static class AnimatorStates
     public const string LeftUp = "LeftUp";
     public const string Up = "Up";
 
+    // The predictive goalkeeper (and its twin): standing, side-steps, the dives, getting up.
+    public const string KeeperIdle = "idle";
+    public const string MoveLeft = "move left";
+    public const string MoveRight = "move right";
+    public const string Save = "save";
+    public const string SaveCenter = "save center";
+    public const string GetUp = "get up";
+
     // The wall's defenders.
     public const string DefenderIdle = "Idle";
     public const string Jump = "jump";
@@ -25,6 +33,7 @@ public static class AnimatorStates
 
     public static readonly IReadOnlyList<string> Kicker = [PenaltyKick, EndKick];
     public static readonly IReadOnlyList<string> Goalkeeper = [GoalkeeperIdle, RightDown, RightUp, LeftDown, LeftUp, Up];
+    public static readonly IReadOnlyList<string> PredictiveGoalkeeper = [KeeperIdle, MoveLeft, MoveRight, Save, SaveCenter, GetUp];
     public static readonly IReadOnlyList<string> Defender = [DefenderIdle, Jump];
     public static readonly IReadOnlyList<string> PointsPopup = [PopupHidden, AnimatedPoints];
 }

@@ -22,12 +22,19 @@ public static class ObjectNames
     public const string Kicker = "Lanzador";
     public const string Goalkeeper = "Portero";
     public const string GoalkeeperTriggers = "GoalkeeperTriggers";
+    public const string GoalkeeperTwin = "PorteroClone";
     public const string Wall = "Wall";
     public const string WallDefenderPrefix = "Jugador_Barrera";
     public const string GoalDetermine = "GoalDetermine";
     public const string GameController = "GameController";
     public const string AudioManager = "AudioManager";
     public const string RunAfter = "RunAfter";
+
+    // The ad layer; the network controller's two children are its editor mock views.
+    public const string PubliController = "PubliController";
+    public const string AdmobController = "AdmobController";
+    public const string BannerEditorTests = "BannerEditorTests";
+    public const string InterstitialEditorTests = "InterstitialEditorTests";
 
     // The level's interface.
     public const string Canvas = "Canvas";

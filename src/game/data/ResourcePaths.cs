@@ -56,7 +56,15 @@ public static class ResourcePaths
     public static readonly IReadOnlyList<string> Sounds =
         [MusicaMenu, MusicaJuego, MenuClick, ShopError, ShopMonedas, GameChutar, GameFallo, GamePalo, GameAciertoGol, Copas];
 
-    public static readonly IReadOnlyList<string> Sprites = [StarOn, StarOff, BallIcon, Coin];
+    // The menus' sprites; the shop button pulses between "ropa_on" and "ropa_off".
+    public const string SoundOn = "Sprites/sonido_on";
+    public const string SoundOff = "Sprites/sonido_off";
+    public const string RopaOn = "ropa_on";
+    public const string RopaOff = "ropa_off";
+    public const string Lock = "Sprites/candado";
+    public const string EquippedTick = "Sprites/equipado";
+
+    public static readonly IReadOnlyList<string> Sprites = [StarOn, StarOff, BallIcon, Coin, SoundOn, SoundOff, RopaOn, RopaOff, Lock, EquippedTick];
     public static readonly IReadOnlyList<string> Textures = [GrassTexture, NetTexture, BallTexture, CrowdTexture, BoardsTexture];
     public static readonly IReadOnlyList<string> Materials = [GrassMaterial, LineMaterial, GoalFrameMaterial, BallMaterial, TrailMaterial];
     public static readonly IReadOnlyList<string> Shaders = [DiffuseShader, TransparentDiffuseShader];

@@ -25,5 +25,8 @@ public static class Tags
     public const string Up = AnimatorStates.Up;
     public static readonly IReadOnlyList<string> KeeperTriggers = [LeftDown, LeftUp, RightDown, RightUp, Up];
 
-    public static readonly IReadOnlyList<string> All = [Untagged, MainCamera, Ground, Ball, BallTrail, Player, Obstacle, Net, Wall, LeftDown, LeftUp, RightDown, RightUp, Up];
+    /// <summary>The level menu's fifty level buttons.</summary>
+    public const string Levels = "Levels";
+
+    public static readonly IReadOnlyList<string> All = [Levels, Untagged, MainCamera, Ground, Ball, BallTrail, Player, Obstacle, Net, Wall, LeftDown, LeftUp, RightDown, RightUp, Up];
 }

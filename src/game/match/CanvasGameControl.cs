@@ -28,6 +28,9 @@ public class CanvasGameControl : Component
     public int monedasTotales;
     public bool mostrado;
 
+    // Star payments already stored with the level's outcome, which the panel's steps only show.
+    private int _paymentsBanked;
+
     private Transform StarRow => PanelFinJuego.Transform.GetChild(LevelCanvasChildren.StarRow);
     private Transform CoinGroup => PanelFinJuego.Transform.GetChild(LevelCanvasChildren.CoinGroup);
 
@@ -40,6 +43,14 @@ public class CanvasGameControl : Component
         nivel_actual = LevelProgress.Nivel;
         monedasTotales = ProgressStore.GetInt(ProgressKeys.MonedasTotales, ProgressKeys.MonedasTotalesDefault);
         arrayOfIntsRecibido = ProgressStore.GetIntArray(ProgressKeys.EstrellasArray);
+        // The record has one entry a level: anything past the last level is not carried on.
+        if (arrayOfIntsRecibido.Length > ProgressKeys.EstrellasArrayLength) Array.Resize(ref arrayOfIntsRecibido, ProgressKeys.EstrellasArrayLength);
+    }
+
+    // A scene without the level's interface (training) must not reach the last level's panel.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     protected override void Start()
@@ -128,12 +139,18 @@ public class CanvasGameControl : Component
         }
         PanelFinJuego.SetActive(true);
         int n = s >= 1 && nivel_actual < LevelRules.LevelCount ? nivel_actual + 1 : nivel_actual;
-        // The level's outcome reaches the file in one replace.
+        // The level's outcome reaches the file in one replace, its coins included: closing the
+        // window while the stars light one by one loses nothing. The star steps only show them.
         using (Prefs.Batch())
         {
             LevelProgress.SetNivel(n);
             ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, arrayOfIntsRecibido);
-            if (ProgressStore.GetInt(ProgressKeys.NivelTotal, ProgressKeys.NivelTotalDefault) < n) ProgressStore.SetInt(ProgressKeys.NivelTotal, n);
+            if (LevelProgress.NivelTotal < n) LevelProgress.SetNivelTotal(n);
+            if (s > 0)
+            {
+                ProgressStore.SetInt(ProgressKeys.MonedasTotales, LevelProgress.AddCoins(monedasTotales, s * LevelRules.CoinsPerStar));
+                _paymentsBanked = s;
+            }
         }
     }
 
@@ -159,8 +176,10 @@ public class CanvasGameControl : Component
             animator.Speed = 2f;
             animator.Play(AnimatorStates.AnimatedPoints);
         }
-        monedasTotales += LevelRules.CoinsPerStar;
-        ProgressStore.SetInt(ProgressKeys.MonedasTotales, monedasTotales);
+        monedasTotales = LevelProgress.AddCoins(monedasTotales, LevelRules.CoinsPerStar);
+        // A star the panel lights was paid with the level's outcome; any other payment is stored now.
+        if (_paymentsBanked > 0) _paymentsBanked--;
+        else ProgressStore.SetInt(ProgressKeys.MonedasTotales, monedasTotales);
         ShowCoins();
     }
 

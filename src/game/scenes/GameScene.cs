@@ -4,7 +4,7 @@ namespace TopBins.Game.Scenes;
 
 /// <summary>
 /// "GameScene": one level. The pitch and the goal at the origin, the ball under its pivot with the
-/// kicker beside it, the trigger-volume goalkeeper, the wall's pool of defenders, the cameras, the
+/// kicker beside it, the predictive goalkeeper with its twin, the wall's pool of defenders, the cameras, the
 /// level's interface and its run (the kick, the goal decision, the ball budget, the obstacles).
 /// </summary>
 public static class GameScene
@@ -19,10 +19,12 @@ public static class GameScene
     public static void Build()
     {
         ContentPart.Build();
+        // The ad layer also when a level is the first scene the app opens; later copies stay passive.
+        AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = KeeperPart.Build();
+        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = InterfacePart.Build();

@@ -5,14 +5,18 @@ namespace TopBins.Game.Scenes;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the app opens with until the start screen exists.</summary>
-    public const string First = SceneNames.GameScene;
+    /// <summary>The scene the app opens with: the start screen, which holds the first sound player.</summary>
+    public const string First = SceneNames.Splash;
 
     /// <summary>Each built scene and its builder.</summary>
     private static readonly (string name, Action build)[] Scenes =
     {
+        (SceneNames.Splash, () => SplashScene.Build()),
+        (SceneNames.Settings, () => SettingsScene.Build()),
+        (SceneNames.MenuNiveles, () => MenuNivelesScene.Build()),
+        (SceneNames.ShopRopa, () => ShopScene.Build()),
         (SceneNames.GameScene, GameScene.Build),
-        (SceneNames.MenuNiveles, MenuNivelesScene.Build),
+        (SceneNames.GameSceneTraining, TrainingScene.Build),
     };
 
     /// <summary>The names of the scenes built so far.</summary>

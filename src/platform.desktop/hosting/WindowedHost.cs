@@ -37,6 +37,12 @@ public sealed class WindowedHost : IDisposable
     /// <summary>False when no window could be opened (logged); <see cref="Run"/> then returns at once.</summary>
     public bool IsOpen => _window != null && !_disposed;
 
+    /// <summary>
+    /// The exit code of a run that could not open its window (no display, no OpenGL on it, no
+    /// graphics library): distinct from other failures, so a test runner can start a fresh screen and try again.
+    /// </summary>
+    public const int NoWindowExitCode = 3;
+
     public int FramesRun { get; private set; }
 
     /// <summary>Set once the screenshot asked for has been written.</summary>
@@ -88,7 +94,7 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Runs until the window closes or the run is over, then shuts down. 0 unless a screenshot asked for could not be written.</summary>
     public int Run()
     {
-        if (!IsOpen) { Dispose(); return 1; }
+        if (!IsOpen) { Dispose(); return NoWindowExitCode; }
         while (RunFrame()) { }
         int code = Options.ScreenshotPath != null && !ScreenshotWritten ? 1 : 0;
         Dispose();
@@ -99,6 +105,8 @@ public sealed class WindowedHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Progress that could not be saved during play gets a last try.
+        Prefs.SaveIfUnsaved();
         // Graphics resources go while the context still exists, then the sound, then the window.
         Engine.Dispose();
         if (_window != null)

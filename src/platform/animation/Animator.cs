@@ -88,6 +88,12 @@ public sealed class Animator : Component
     /// <summary>Moves the object by the clips' root offset; otherwise the offset moves the root bone.</summary>
     public bool ApplyRootMotion { get; set; }
 
+    /// <summary>
+    /// Keeps the clips' root offset on the root bone even while a root-motion handler is present:
+    /// the body moves within the pose (a dive leaves the ground) and the handler moves the object.
+    /// </summary>
+    public bool RootOffsetInPose { get; set; }
+
     /// <summary>The clips' root motion of the last frame, in world units.</summary>
     public Vector3 DeltaPosition { get; private set; }
 
@@ -257,7 +263,7 @@ public sealed class Animator : Component
             if (!_inTransition) EvaluateTransitions();
         }
 
-        bool extractRoot = ApplyRootMotion || HasMoveHandler();
+        bool extractRoot = (ApplyRootMotion || HasMoveHandler()) && !RootOffsetInPose;
         SamplePose(extractRoot);
         MoveRoot();
         RunIK();

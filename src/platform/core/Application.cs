@@ -15,8 +15,17 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Opens a web link (http or https only; anything else is refused with a line in the log).
+    /// The desktop's handler is started off the frame, so a slow one never holds up the game.
+    /// </summary>
     public static void OpenUrl(string url)
     {
+        if (!IsWebAddress(url))
+        {
+            Log.Error("Refused to open a link that is not a web address: " + url);
+            return;
+        }
         try
         {
             UrlOpener(url);
@@ -47,21 +56,34 @@ public static class Application
 
     internal static void Reset() => QuitRequested = false;
 
+    /// <summary>An absolute http or https address.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     private static void OpenWithDesktopHandler(string url)
     {
         // Only web links go to the handler, and as one argument: a link never becomes a command line.
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsWebAddress(url)) return;
+        string address = uri.AbsoluteUri;
+        // Starting a process can take a while; the frame does not wait for it.
+        _ = Task.Run(() =>
         {
-            Log.Error("Refused to open a link that is not a web address: " + url);
-            return;
-        }
-        var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        Process.Start(start)?.Dispose();
+            try
+            {
+                var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+                {
+                    UseShellExecute = false,
+                    RedirectStandardOutput = false,
+                    RedirectStandardError = false,
+                };
+                start.ArgumentList.Add(address);
+                using var process = Process.Start(start);
+                process?.WaitForExit(10_000);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Could not open " + address + ": " + e.Message);
+            }
+        });
     }
 }

@@ -7,33 +7,47 @@ namespace TopBins.Platform;
 /// frames, release, tap keys, or press and release within a single frame (as a touchpad tap does),
 /// which goes through the same event queue as the window's pointer. When the script runs out the
 /// last pointer state holds.
+/// Steps are kept as runs (a held state and its length, a drag and its end points) and turned into
+/// frames only as they are read, so a long wait costs no more memory than a short one.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly Queue<Frame> _frames = new();
+    // One step: Frames frames of Snapshot, or, for a drag, the held pointer moving From -> Snapshot's position.
+    private struct Run
+    {
+        public InputSnapshot Snapshot;
+        public int Frames;
+        public bool IsDrag;
+        public bool IsTap;
+        public Vector2 From;
+    }
+
+    private readonly Queue<Run> _runs = new();
     private readonly PointerEventQueue _events = new();
+    private int _headFramesRead;
+    private long _remaining;
     private InputSnapshot _last;
+    // The state of the last queued frame: where the next step starts.
+    private InputSnapshot _tail;
 
-    private readonly record struct Frame(InputSnapshot Snapshot, bool Tap);
+    /// <summary>Frames still to come (at most int.MaxValue is reported), counting a tap's release that waits for its frame.</summary>
+    public int Remaining => (int)Math.Min(RemainingFrames, int.MaxValue);
 
-    /// <summary>Frames still to come, counting a tap's release that waits for its frame.</summary>
-    public int Remaining => _frames.Count + (_events.Count > 0 ? 1 : 0);
+    /// <summary>Frames still to come, exactly.</summary>
+    public long RemainingFrames => _remaining + (_events.Count > 0 ? 1 : 0);
 
     public InputSnapshot Read()
     {
         if (_events.Count > 0) _last = _events.NextFrame(false, _last.PointerPosition);
-        else if (_frames.Count > 0)
+        else if (_runs.Count > 0)
         {
-            var frame = _frames.Dequeue();
-            if (frame.Tap)
+            _last = FrameOf(_runs.Peek(), ++_headFramesRead);
+            _remaining--;
+            if (_headFramesRead >= _runs.Peek().Frames)
             {
-                // Both edges arrive before the frame reads them.
-                _events.Clear();
-                _events.Down(frame.Snapshot.PointerPosition);
-                _events.Up(frame.Snapshot.PointerPosition);
-                _last = _events.NextFrame(false, frame.Snapshot.PointerPosition);
+                _runs.Dequeue();
+                _headFramesRead = 0;
             }
-            else _last = frame.Snapshot;
         }
         else
         {
@@ -45,25 +59,39 @@ public sealed class ScriptedInput : IInputSource
         return _last;
     }
 
-    private InputSnapshot Tail => _frames.Count > 0 ? _frames.Last().Snapshot : _last;
-
-    private void Add(InputSnapshot snapshot) => _frames.Enqueue(new Frame(snapshot, false));
-
-    public ScriptedInput Press(Vector2 at)
+    private InputSnapshot FrameOf(in Run run, int frame)
     {
-        Add(new InputSnapshot { PointerHeld = true, PointerPressed = true, PointerPosition = at });
+        if (run.IsTap)
+        {
+            // Both edges arrive before the frame reads them.
+            _events.Clear();
+            _events.Down(run.Snapshot.PointerPosition);
+            _events.Up(run.Snapshot.PointerPosition);
+            return _events.NextFrame(false, run.Snapshot.PointerPosition);
+        }
+        if (!run.IsDrag) return run.Snapshot;
+        var snapshot = run.Snapshot;
+        snapshot.PointerPosition = Vector2.Lerp(run.From, run.Snapshot.PointerPosition, frame / (float)run.Frames);
+        return snapshot;
+    }
+
+    private InputSnapshot Tail => _runs.Count > 0 ? _tail : _last;
+
+    private ScriptedInput Add(InputSnapshot snapshot, int frames = 1, bool isDrag = false, Vector2 from = default, bool isTap = false)
+    {
+        if (frames <= 0) return this;
+        _runs.Enqueue(new Run { Snapshot = snapshot, Frames = frames, IsDrag = isDrag, IsTap = isTap, From = from });
+        _remaining += frames;
+        _tail = snapshot;
         return this;
     }
+
+    public ScriptedInput Press(Vector2 at) =>
+        Add(new InputSnapshot { PointerHeld = true, PointerPressed = true, PointerPosition = at });
 
     /// <summary>Moves the held pointer in a straight line to the point over the given frames.</summary>
-    public ScriptedInput DragTo(Vector2 to, int frames)
-    {
-        Vector2 from = Tail.PointerPosition;
-        frames = Math.Max(1, frames);
-        for (int i = 1; i <= frames; i++)
-            Add(new InputSnapshot { PointerHeld = true, PointerPosition = Vector2.Lerp(from, to, i / (float)frames) });
-        return this;
-    }
+    public ScriptedInput DragTo(Vector2 to, int frames) =>
+        Add(new InputSnapshot { PointerHeld = true, PointerPosition = to }, Math.Max(1, frames), isDrag: true, from: Tail.PointerPosition);
 
     /// <summary>Drags through every point of a path, spending the frames evenly over the legs.</summary>
     public ScriptedInput DragAlong(IReadOnlyList<Vector2> path, int frames)
@@ -78,16 +106,11 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Hold(int frames)
     {
         var tail = Tail;
-        for (int i = 0; i < frames; i++)
-            Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
-        return this;
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition }, frames);
     }
 
-    public ScriptedInput Release()
-    {
+    public ScriptedInput Release() =>
         Add(new InputSnapshot { PointerReleased = true, PointerPosition = Tail.PointerPosition });
-        return this;
-    }
 
     /// <summary>Press, drag to the end point over the frames, release: one swipe.</summary>
     public ScriptedInput Swipe(Vector2 from, Vector2 to, int frames) => Press(from).DragTo(to, frames).Release();
@@ -95,11 +118,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Click(Vector2 at) => Press(at).Release();
 
     /// <summary>A press and a release that both arrive within one frame, at the point.</summary>
-    public ScriptedInput Tap(Vector2 at)
-    {
-        _frames.Enqueue(new Frame(new InputSnapshot { PointerPosition = at }, true));
-        return this;
-    }
+    public ScriptedInput Tap(Vector2 at) => Add(new InputSnapshot { PointerPosition = at }, isTap: true);
 
     public ScriptedInput TapKey(Key key)
     {
@@ -107,8 +126,7 @@ public sealed class ScriptedInput : IInputSource
         var down = new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition };
         down.SetKey(key, true);
         Add(down);
-        Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
-        return this;
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
     }
 
     /// <summary>A frame with nothing new.</summary>
@@ -116,7 +134,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Clear()
     {
-        _frames.Clear();
+        _runs.Clear();
         _events.Clear();
+        _headFramesRead = 0;
+        _remaining = 0;
     }
 }

@@ -20,6 +20,11 @@ public static class Json
         {
             throw new JsonParseException("Not a JSON document: " + e.Message, e);
         }
+        catch (ArgumentException e)
+        {
+            // Half a surrogate pair cannot even be turned into the reader's UTF-8.
+            throw new JsonParseException("Not a JSON document: " + e.Message, e);
+        }
     }
 
     /// <summary>Parses like <see cref="Parse"/> but answers false instead of throwing.</summary>

@@ -4,27 +4,50 @@ namespace TopBins.Platform;
 
 /// <summary>
 /// Ints and strings by case-sensitive key, kept in one file. Every change is written through at once
-/// with an atomic replace (temporary file, flush to disk, rename over the old one), so a crash or a
-/// kill at any moment leaves either the previous file or the new one, never half of one. A file that
-/// cannot be read is logged, moved aside and the store starts empty: bad data never stops the game.
+/// with an atomic replace (temporary file, flush to disk, rename over the old one, flush the folder),
+/// so a crash, a kill or a power cut at any moment leaves either the previous file or the new one,
+/// never half of one.
+/// <para>
+/// Reading is forgiving value by value: a value of the wrong type counts as absent for its key alone.
+/// A file that is not a store at all is logged, moved aside and the store starts empty. A file that
+/// exists but cannot be read (no permission, an I/O error, locked) is never written over: the game
+/// plays on from memory, <see cref="SaveProblem"/> says why nothing is saved, and every later write
+/// first tries again. A write that fails keeps the values in memory and is retried on the next one.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
     private const int FormatVersion = 1;
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _writeFailureLogged;
+    // The file exists but could not be read: writing now would destroy what it holds.
+    private bool _fileUnread;
+    private volatile string? _saveProblem;
+    // Changes in memory that have not reached the file (a write failed or was held back).
+    private bool _unsaved;
 
-    /// <summary>Opens the store at the given file and reads what it holds (an absent file is an empty store).</summary>
+    /// <summary>
+    /// Opens the store at the given file and reads what it holds (an absent file is an empty store).
+    /// Temporary files left by writers that were killed mid-write are removed first.
+    /// </summary>
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// Null while changes reach the file; otherwise a short sentence for the player saying that
+    /// progress cannot be saved and why. Cleared by the first write that succeeds again.
+    /// </summary>
+    public string? SaveProblem => _saveProblem;
 
     /// <summary>Number of keys held.</summary>
     public int Count
@@ -74,34 +97,37 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Writes the values again if an earlier write failed or was held back, and answers whether
+    /// everything is now in the file. The host calls it at exit, so a folder that became writable
+    /// (or a file that became readable) since the last change still gets the session's progress.
+    /// </summary>
+    public bool SaveIfUnsaved()
+    {
+        lock (_gate)
+        {
+            if (_unsaved && _batchDepth == 0) WriteLocked();
+            return !_unsaved;
+        }
+    }
+
     /// <summary>Forgets what is in memory and reads the file again.</summary>
     public void Load()
     {
         lock (_gate)
         {
             _values.Clear();
-            byte[] bytes;
-            try
+            _fileUnread = false;
+            _unsaved = false;
+            _saveProblem = null;
+            if (!TryReadFile(out byte[]? bytes, out Exception? failure))
             {
-                if (!File.Exists(Path)) return;
-                bytes = File.ReadAllBytes(Path);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Preference file {Path} could not be read ({e.Message}); starting with empty preferences.");
+                _fileUnread = true;
+                _saveProblem = "Progress cannot be saved: the save file cannot be read (" + Reason(failure!) + ").";
+                Log.Error($"Preference file {Path} could not be read ({failure!.Message}); playing on from memory and saving nothing over it until it can be read.");
                 return;
             }
-            try
-            {
-                Parse(bytes, _values);
-            }
-            catch (Exception e)
-            {
-                // Whatever is wrong with it (not JSON, wrong types, bad bytes), the game goes on with defaults.
-                _values.Clear();
-                string aside = MoveAside();
-                Log.Error($"Preference file {Path} is unreadable ({e.Message}); kept as {aside} and starting with empty preferences.");
-            }
+            if (bytes != null) ReadInto(bytes, _values);
         }
     }
 
@@ -116,24 +142,103 @@ public sealed class PreferenceStore
         }
     }
 
-    // ---- the file ----
+    // ---- reading ----
 
-    // { "version": 1, "ints": { "level": 3 }, "strings": { "country": "Rusia" } }
-    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>False when the file exists and could not be read; bytes is null when there is no file.</summary>
+    private bool TryReadFile(out byte[]? bytes, out Exception? failure)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-        if (root.TryGetProperty("ints", out var ints))
+        bytes = null;
+        failure = null;
+        try
         {
-            foreach (var p in ints.EnumerateObject()) into[p.Name] = p.Value.GetInt32();
+            if (!File.Exists(Path)) return true;
+            bytes = File.ReadAllBytes(Path);
+            return true;
         }
-        if (root.TryGetProperty("strings", out var strings))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            foreach (var p in strings.EnumerateObject())
-                into[p.Name] = p.Value.GetString() ?? throw new FormatException($"'{p.Name}' is not a string");
+            // Gone between the look and the read: nothing to lose.
+            if (e is FileNotFoundException) return true;
+            failure = e;
+            return false;
         }
     }
+
+    /// <summary>Reads the file's bytes into the values; a file that is no store at all is moved aside.</summary>
+    private void ReadInto(byte[] bytes, Dictionary<string, object> into)
+    {
+        try
+        {
+            Parse(bytes, into);
+        }
+        catch (Exception e)
+        {
+            // Whatever is wrong with it (not JSON, not an object, bad bytes), the game goes on with defaults.
+            into.Clear();
+            string aside = MoveAside();
+            Log.Error($"Preference file {Path} is unreadable ({e.Message}); kept as {aside} and starting with empty preferences.");
+        }
+    }
+
+    // { "version": 1, "ints": { "level": 3 }, "strings": { "country": "Rusia" } }
+    private void Parse(byte[] bytes, Dictionary<string, object> into)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        // Editors on some systems start a UTF-8 file with a byte-order mark.
+        if (bytes.AsSpan().StartsWith(ByteOrderMark)) json = json[ByteOrderMark.Length..];
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+        if (Section(root, "ints") is { } ints)
+        {
+            foreach (var p in ints.EnumerateObject())
+            {
+                if (AsInt(p.Value) is int i) into[p.Name] = i;
+                else Skipped(p.Name, "a whole number", into);
+            }
+        }
+        if (Section(root, "strings") is { } strings)
+        {
+            foreach (var p in strings.EnumerateObject())
+            {
+                if (AsString(p.Value) is string text) into[p.Name] = text;
+                else Skipped(p.Name, "a text", into);
+            }
+        }
+    }
+
+    private JsonElement? Section(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var section)) return null;
+        if (section.ValueKind == JsonValueKind.Object) return section;
+        Log.Error($"Preference file {Path}: \"{name}\" is not an object; its values read as absent.");
+        return null;
+    }
+
+    // A whole number however it is written (3, 3.0, 1E2) inside the int range.
+    private static int? AsInt(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) return null;
+        if (value.TryGetInt32(out int i)) return i;
+        if (value.TryGetDecimal(out decimal d) && decimal.Truncate(d) == d && d is >= int.MinValue and <= int.MaxValue) return (int)d;
+        return null;
+    }
+
+    private static string? AsString(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return null;
+        try { return value.GetString(); }
+        catch (InvalidOperationException) { return null; } // bytes that are not UTF-8
+    }
+
+    private void Skipped(string key, string expected, Dictionary<string, object> into)
+    {
+        // A key that also has a good value elsewhere in the file keeps it; otherwise it is absent.
+        if (into.ContainsKey(key)) return;
+        Log.Error($"Preference file {Path}: \"{key}\" is not {expected}; it reads as absent.");
+    }
+
+    // ---- writing ----
 
     private byte[] Serialize()
     {
@@ -185,6 +290,8 @@ public sealed class PreferenceStore
         }
     }
 
+    private string TemporaryPath(int processId) => $"{Path}.{processId}.tmp";
+
     private void WriteLocked()
     {
         if (_batchDepth > 0)
@@ -192,8 +299,10 @@ public sealed class PreferenceStore
             _batchDirty = true;
             return;
         }
+        _unsaved = true;
+        if (_fileUnread && !TryReadAgain()) return;
         // The temporary file is unique to this process so two copies of the game never tear each other's file.
-        string temp = $"{Path}.{Environment.ProcessId}.tmp";
+        string temp = TemporaryPath(Environment.ProcessId);
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -205,16 +314,58 @@ public sealed class PreferenceStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
+            // The rename lives in the folder: until the folder is on disk a power cut can undo it.
+            if (!string.IsNullOrEmpty(folder)) FolderSync.Flush(folder);
+            if (_saveProblem != null) Log.Info($"Preference file {Path} is saved again.");
             _writeFailureLogged = false;
+            _unsaved = false;
+            _saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory for this run; one line per run of failures keeps the log readable.
-            if (!_writeFailureLogged) Log.Error($"Preference file {Path} could not be written: {e.Message}");
+            // The values stay in memory and the next write tries the whole file again; one line per
+            // run of failures keeps the log readable.
+            if (!_writeFailureLogged) Log.Error($"Preference file {Path} could not be written ({e.Message}); keeping the values in memory and trying again on the next change.");
             _writeFailureLogged = true;
+            string problem = "Progress cannot be saved: the save file cannot be written (" + Reason(e) + ").";
+            // The same sentence keeps its reference, so a watcher sees a change only when there is one.
+            if (_saveProblem != problem) _saveProblem = problem;
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
         }
     }
+
+    /// <summary>
+    /// Before the first write over a file that could not be read: true once it is safe to write,
+    /// because the file is gone or can now be read. What it holds then wins over this session's
+    /// values for the same keys, since those were played from defaults without it.
+    /// </summary>
+    private bool TryReadAgain()
+    {
+        if (!TryReadFile(out byte[]? bytes, out _)) return false;
+        _fileUnread = false;
+        if (bytes == null) return true;
+        var stored = new Dictionary<string, object>(StringComparer.Ordinal);
+        ReadInto(bytes, stored);
+        int replaced = 0;
+        foreach (var (key, value) in stored)
+        {
+            if (_values.TryGetValue(key, out var mine) && !mine.Equals(value)) replaced++;
+            _values[key] = value;
+        }
+        Log.Info($"Preference file {Path} can be read again; its values are kept over {replaced} changed in this session without it.");
+        return true;
+    }
+
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        DirectoryNotFoundException => "its folder cannot be made",
+        PathTooLongException => "the path is too long",
+        _ when e.HResult == 28 || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        _ when e.Message.Contains("being used", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("lock", StringComparison.OrdinalIgnoreCase) => "it is locked by another program",
+        _ when e.Message.Contains("directory", StringComparison.OrdinalIgnoreCase) => "a folder is in the way",
+        _ => "input/output error",
+    };
 
     private string MoveAside()
     {
@@ -229,5 +380,45 @@ public sealed class PreferenceStore
             Log.Error($"Preference file {Path} could not be moved aside: {e.Message}");
             return Path;
         }
+    }
+
+    /// <summary>
+    /// A writer killed between creating its temporary file and renaming it leaves the file behind.
+    /// Those of processes that no longer run are removed; a live writer's file is left alone.
+    /// </summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        if (string.IsNullOrEmpty(folder)) return;
+        string prefix = System.IO.Path.GetFileName(Path) + ".";
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                string middle = System.IO.Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another start got there first, or not ours */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tidying is a nicety: a folder that cannot be listed is read (or not) as usual.
+        }
+    }
+
+    private static bool ProcessIsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+        catch (System.ComponentModel.Win32Exception) { return true; }
+        catch (NotSupportedException) { return true; }
     }
 }

@@ -28,6 +28,17 @@ public static class Prefs
         }
     }
 
+    /// <summary>Null while progress reaches the file; otherwise why it cannot be saved (see <see cref="PreferenceStore.SaveProblem"/>).</summary>
+    public static string? SaveProblem => Store.SaveProblem;
+
+    /// <summary>At exit: writes what an earlier failed or held-back write left in memory (nothing when no store is open).</summary>
+    public static void SaveIfUnsaved()
+    {
+        PreferenceStore? store;
+        lock (Gate) store = _store;
+        store?.SaveIfUnsaved();
+    }
+
     /// <summary>Where the store lives now.</summary>
     public static string Path => Store.Path;
 

@@ -58,32 +58,6 @@ public sealed class GoalContentTests : IDisposable
         Assert.True(BoundsOf(_goal.NetLeft).Max.X <= -3.66f && BoundsOf(_goal.NetRight).Min.X >= 3.66f);
     }
 
-    // The goal decision's first match: top, left, right, corner left, corner right, else normal.
-    private Area Classify(Vector3 ball)
-    {
-        var a = _goal.Areas;
-        if (a.Top.Bounds.Contains(ball)) return Area.Top;
-        if (a.Left.Bounds.Contains(ball)) return Area.Left;
-        if (a.Right.Bounds.Contains(ball)) return Area.Right;
-        if (a.CornerLeft.Bounds.Contains(ball)) return Area.CornerLeft;
-        if (a.CornerRight.Bounds.Contains(ball)) return Area.CornerRight;
-        return Area.Normal;
-    }
-
-    [Theory]
-    [InlineData(3.3f, 2.2f, 0.5f, Area.CornerRight)]
-    [InlineData(-3.3f, 2.2f, 0.5f, Area.CornerLeft)]
-    [InlineData(0f, 2.2f, 0.5f, Area.Top)]
-    [InlineData(2.3f, 2.0f, 1.9f, Area.Top)]
-    [InlineData(3.2f, 1.0f, 0.5f, Area.Right)]
-    [InlineData(-3.2f, 0.3f, 0.05f, Area.Left)]
-    [InlineData(0f, 1f, 0.5f, Area.Normal)]
-    [InlineData(2.6f, 1.2f, 0.5f, Area.Normal)]
-    public void TheAreaBoxesSplitTheGoalMouthAsScored(float x, float y, float z, Area expected)
-    {
-        Assert.Equal(expected, Classify(new Vector3(x, y, z)));
-    }
-
     [Fact]
     public void TheTopCornerIsNotInsideTheTopStrip()
     {

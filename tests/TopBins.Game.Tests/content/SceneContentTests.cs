@@ -35,7 +35,7 @@ public sealed class SceneContentTests : IDisposable
         GameContent.RegisterAll();
         var rusia = Resources.Load<Material>("Paises/Rusia/cuerpo");
         Assert.NotNull(rusia);
-        Assert.Same(Resources.Load<Texture>("Uniform/UniformFootball_Russia"), rusia!.MainTexture);
+        Assert.Same(BodyKitTextures.For(Country.Russia), rusia!.MainTexture);
         Assert.Equal(11, ShopKits.All.Count(k => Resources.Load<Material>("Paises/" + k.name + "/cuerpo") != null));
     }
 

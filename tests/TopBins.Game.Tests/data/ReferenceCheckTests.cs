@@ -47,7 +47,7 @@ public sealed class ReferenceCheckTests
             for (int n = ResourcePaths.FirstNumber; n <= ResourcePaths.LastNumber; n++)
                 Expect(Resources.Load<Texture>(ResourcePaths.Number(n)) != null, "number " + n);
             foreach (var (name, country) in ShopKits.All)
-                Expect(Resources.Load<Material>(ResourcePaths.Cuerpo(name))?.MainTexture == Resources.Load<Texture>(ResourcePaths.Uniform(country)), "shop kit " + name);
+                Expect(Resources.Load<Material>(ResourcePaths.Cuerpo(name))?.MainTexture == BodyKitTextures.For(country), "shop kit " + name);
             foreach (string p in ResourcePaths.Sprites) Expect(Resources.Load<Sprite>(p) != null, p);
             foreach (string p in ResourcePaths.Textures) Expect(Resources.Load<Texture>(p) != null, p);
             foreach (string p in ResourcePaths.Materials) Expect(Resources.Load<Material>(p) != null, p);
@@ -60,6 +60,8 @@ public sealed class ReferenceCheckTests
             {
                 ("kicker", FigureAnimations.Kicker(), AnimatorStates.Kicker),
                 ("goalkeeper", FigureAnimations.Goalkeeper(), AnimatorStates.Goalkeeper.Concat(Tags.KeeperTriggers)),
+                ("predictive goalkeeper", GoalKeeperAnimations.Keeper(0, 0.2f), AnimatorStates.PredictiveGoalkeeper),
+                ("goalkeeper twin", GoalKeeperAnimations.Twin(0), AnimatorStates.PredictiveGoalkeeper.Where(s => s != AnimatorStates.GetUp)),
                 ("defender", FigureAnimations.Defender(), AnimatorStates.Defender),
                 ("points popup", FigureAnimations.PointsPopup(), AnimatorStates.PointsPopup),
             };
@@ -69,9 +71,12 @@ public sealed class ReferenceCheckTests
             // Objects and tags of the level: every object the catalogue names is there, every tag
             // on an object is a catalogue tag, and every tag the level asks about is on something.
             var objects = game.Host.Engine.Objects.ToArray();
+            // The scene's keeper is the predictive one: no trigger volumes for the kick to play.
+            bool triggerKeeper = GoalKeeper.share == null;
             foreach (var (field, name) in Constants(typeof(ObjectNames)))
             {
                 if (field is nameof(ObjectNames.RunAfter)) continue; // made on demand by a delayed task
+                if (field is nameof(ObjectNames.GoalkeeperTriggers) && !triggerKeeper) continue;
                 bool found = field == nameof(ObjectNames.WallDefenderPrefix)
                     ? objects.Any(o => o.Name.StartsWith(name, StringComparison.Ordinal))
                     : objects.Any(o => o.Name == name);
@@ -79,7 +84,8 @@ public sealed class ReferenceCheckTests
             }
             foreach (string tag in objects.Select(o => o.Tag).Distinct()) Expect(Tags.All.Contains(tag), "catalogued tag " + tag);
             // The trail follower's "ball" is not in any scene yet.
-            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail))
+            // The level menu's tag is on its own buttons (checked with the menu).
+            foreach (string tag in Tags.All.Where(t => t != Tags.BallTrail && t != Tags.Levels && (triggerKeeper || !Tags.KeeperTriggers.Contains(t))))
                 Expect(objects.Any(o => o.Tag == tag), "tagged object " + tag);
 
             // A goal plays the hit marker, the points popup and the next turn's kits and states.

@@ -16,18 +16,14 @@ public sealed class ObstacleLayoutTests : IDisposable
     private static readonly string[] AllNames = Barriers.Concat(GoalObstacles).Append("Lonas").ToArray();
 
     private readonly HeadlessHost _host = new();
-    private readonly Dictionary<string, object?> _previous = new();
     private GameObject _ballParent = null!;
 
     public ObstacleLayoutTests()
     {
-        Log.Clear();
-        Prefs.DeleteAll();
         // Stand-in templates: each builds an object named after itself; the sheet has two groups of
         // eight parts, group 0 closed and group 1 open until a slot is switched on.
         foreach (string name in AllNames)
         {
-            _previous[name] = Resources.Contains(name) ? Resources.Load<object>(name) : null;
             Resources.RegisterTemplate(name, () =>
             {
                 var root = new GameObject(name);
@@ -47,12 +43,8 @@ public sealed class ObstacleLayoutTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        foreach (var (name, item) in _previous)
-            if (item != null) Resources.Register(name, item);
-    }
+    // The stand-ins go with the rest of the registered resources once each test ends.
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Loads the level and returns what it created, in creation order, with parents.</summary>
     private (string Name, string? Parent)[] Build(int? nivel)
@@ -81,12 +73,21 @@ public sealed class ObstacleLayoutTests : IDisposable
     [InlineData(null)]
     [InlineData(1)]
     [InlineData(5)]
-    [InlineData(51)]
-    [InlineData(0)]
     public void LevelsWithoutObstaclesCreateNothing(int? nivel)
     {
         Assert.Empty(Build(nivel));
         Assert.Empty(Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-30, 1)]
+    [InlineData(51, 50)]
+    [InlineData(int.MaxValue, 50)]
+    public void AStoredLevelOutsideTheTableBuildsTheNearestLevel(int nivel, int built)
+    {
+        Assert.Equal(LevelRules.Layout(built).TemplateNames, Build(nivel).Select(m => m.Name));
+        Assert.Contains("\"nivel\"", Assert.Single(Log.Entries).Text);
     }
 
     [Theory]

@@ -162,6 +162,64 @@ public sealed class LevelRunTests : IDisposable
         Assert.Null(GameObject.FindIncludingInactive("RunAfter"));
     }
 
+    [Theory]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(-30, 1)]
+    [InlineData(0, 1)]
+    [InlineData(51, 50)]
+    [InlineData(100_000_000, 50)]
+    [InlineData(int.MaxValue, 50)]
+    public void AStoredLevelOutsideTheTableIsPlayedAsTheNearestLevel(int stored, int played)
+    {
+        Prefs.SetInt("nivelTotal", stored);
+        Prefs.SetInt("monedasTotales", int.MaxValue - 60);
+        Log.Clear();
+        Play(stored);
+
+        Assert.Equal(LevelRules.BolasEnNivel(played), Budget.numTiros);
+        Assert.Equal((played, played), (_f.Canvas!.nivel_actual, _f.Goal.nivel_actual));
+        Assert.Equal(LevelRules.MaxPuntos(played), _f.Goal.maxPuntosNivel);
+        Assert.Single(Log.Entries, e => e.Text.Contains("\"nivel\"") && e.Text.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        // Three stars: the level ends, and what is stored is a level there is, and a balance held at the top.
+        _f.Canvas.setPointsActual(10f);
+        _host.RunFor(3.5f);
+        Assert.True(_f.Canvas.PanelFinJuego.ActiveSelf);
+        int next = Math.Min(played + 1, LevelRules.LevelCount);
+        Assert.Equal((next, next), (Prefs.GetInt("nivel", 0), LevelProgress.NivelTotal));
+        Assert.Equal(int.MaxValue, Prefs.GetInt("monedasTotales", 0));
+        Assert.Equal(LevelRules.LevelCount, ProgressStore.GetIntArray("EstrellasArray").Length);
+        Assert.True(new FileInfo(Prefs.Path).Length < 4096, "the stored file grew");
+    }
+
+    [Fact]
+    public void ARestartMidLevelGivesAFullBudgetThatTheLevelLeftBehindNoLongerSpends()
+    {
+        Play(1);
+        for (int i = 0; i < 3; i++)
+        {
+            Miss();
+            _host.RunFor(1.6f);
+        }
+        Assert.Equal(2, Budget.numTiros);
+
+        _f.Script!.restart();
+        _host.StepFrames(2);
+        Assert.Equal(5, Budget.numTiros);
+        for (int i = 0; i < 2; i++)
+        {
+            Miss();
+            _host.RunFor(1.6f);
+        }
+
+        // Two balls spent of five: the level goes on, whatever the replaced scene's budget had left.
+        Assert.Equal(3, Budget.numTiros);
+        Assert.False(_f.Bloqueo!.ActiveSelf);
+        Assert.True(_f.Shoot.GameIsEnabled);
+        _host.RunFor(2f);
+        Assert.False(_f.Canvas!.PanelFinJuego.ActiveSelf);
+    }
+
     [Fact]
     public void RestartFromTheResultsReplaysTheLevelJustPlayed()
     {

@@ -50,6 +50,8 @@ public sealed class ResultsTests : IDisposable
         Open(5);
         EndWith(v);
 
+        // The coins are stored with the level's outcome; the stars only count them up on the panel.
+        Assert.Equal(50 * stars, Prefs.GetInt("monedasTotales", 0));
         Assert.True(_canvas.PanelFinJuego.ActiveSelf);
         Assert.Equal(stars == 0, AudioManager.instance!.gameFallo!.IsPlaying);
         // The element shown only for a passed level.
@@ -61,7 +63,7 @@ public sealed class ResultsTests : IDisposable
             _host.RunFor(0.05f + 1f / 60f);
             int lit = Math.Min(stars, step);
             Assert.Equal(lit, PitchFixture.LitStars(_canvas));
-            Assert.Equal(50 * lit, Prefs.GetInt("monedasTotales", 0));
+            Assert.Equal(50 * stars, Prefs.GetInt("monedasTotales", 0));
             Assert.Equal((50 * lit).ToString(System.Globalization.CultureInfo.InvariantCulture), PitchFixture.CoinText(_canvas));
         }
         Assert.Equal(stars > 0 ? 6 : 5, Prefs.GetInt("nivel", 0));
@@ -89,12 +91,12 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50, 50, 10f, 50, 50)] // the last level stays the last
-    [InlineData(3, 20, 7f, 4, 20)] // replaying an old level never lowers the furthest level
-    [InlineData(3, 3, 7f, 4, 4)]
-    [InlineData(3, 3, 3.9f, 3, 3)]
-    [InlineData(7, null, 4f, 8, 8)]
-    public void TheNextLevelIsStoredAndTheFurthestLevelNeverFalls(int nivel, int? nivelTotal, float v, int nextNivel, int nextTotal)
+    [InlineData(50, 50, 10f, 3, 50, 50)] // the last level stays the last
+    [InlineData(3, 20, 7f, 2, 4, 20)] // replaying an old level never lowers the furthest level
+    [InlineData(3, 3, 7f, 2, 4, 4)]
+    [InlineData(3, 3, 3.9f, 0, 3, 3)]
+    [InlineData(7, null, 4f, 1, 8, 8)]
+    public void TheNextLevelIsStoredAndTheFurthestLevelNeverFalls(int nivel, int? nivelTotal, float v, int stars, int nextNivel, int nextTotal)
     {
         if (nivelTotal is int t) Prefs.SetInt("nivelTotal", t);
         Open(nivel);
@@ -105,9 +107,33 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal(nextTotal, Prefs.GetInt("nivelTotal", 0));
         // A fresh install has no record yet; the level's stars are kept all the same, and a level
         // without stars leaves the record untouched.
-        int stars = LevelRules.StarsFor(v);
         if (stars == 0) Assert.Empty(Record());
         else Assert.Equal(stars, Record()[nivel - 1]);
+    }
+
+    [Fact]
+    public void TheLevelsCoinsAreInTheSameFileReplaceAsItsStars()
+    {
+        Prefs.SetInt("monedasTotales", 100);
+        Open(2);
+        string path = Prefs.Path;
+
+        EndWith(10f);
+
+        // What another start would read right away, before a single star has lit.
+        var onDisk = new PreferenceStore(path);
+        Assert.Equal(250, onDisk.GetInt("monedasTotales"));
+        Assert.Equal(3, onDisk.GetInt("nivel"));
+        Assert.Equal(3, ProgressStore.DecodeIntArray("EstrellasArray", onDisk.GetString("EstrellasArray"))[1]);
+        Assert.Equal("100", PitchFixture.CoinText(_canvas));
+
+        // The panel then counts the balance up without writing again; a payment of its own still writes.
+        long written = File.GetLastWriteTimeUtc(path).Ticks;
+        _host.RunFor(2f);
+        Assert.Equal("250", PitchFixture.CoinText(_canvas));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path).Ticks);
+        _canvas.add100Coins();
+        Assert.Equal(300, new PreferenceStore(path).GetInt("monedasTotales"));
     }
 
     [Fact]

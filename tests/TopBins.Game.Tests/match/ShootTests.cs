@@ -39,7 +39,7 @@ public sealed class ShootTests : IDisposable
         // Straight ahead of the ball: no sideways speed, no spin; the height comes from the swipe.
         Vector3 v = _f.Ball.Velocity;
         Assert.Equal(0f, v.X, 3);
-        Assert.Equal(101f * 12f / 960f, v.Y, 3);
+        Assert.Equal(1.2625f, v.Y, 3); // 12 m/s per screen height: 101 / 960 of it
         Assert.Equal(_f.Shoot._zVelocity, v.Z, 3);
         Assert.Equal(0f, _f.Ball.AngularVelocity.Length(), 3);
 
@@ -67,7 +67,7 @@ public sealed class ShootTests : IDisposable
         Assert.True(Vector2.Dot(heading, wanted) > 0.9999f, $"heading {heading}, wanted {wanted}");
         Vector3 local = _f.PivotVelocity;
         Assert.Equal(_f.Shoot._zVelocity, local.Z, 3);
-        Assert.Equal(300f * 12f / 960f, local.Y, 3);
+        Assert.Equal(3.75f, local.Y, 3); // 300 / 960 of 12 m/s
         // Sideways shots spin about the vertical by the sideways speed.
         Assert.Equal(local.X, _f.Ball.AngularVelocity.Y, 3);
     }
@@ -127,10 +127,12 @@ public sealed class ShootTests : IDisposable
 
         _host.SetScreenSize(960, 540);
         _host.StepFrames(1);
-        Assert.Equal(540f * 100f / 960f, _f.Shoot.minDistance, 4);
-        Assert.Equal(12f / 540f, _f.Shoot.factorUp, 6);
-        Assert.Equal(5.76f / 540f, _f.Shoot.factorDown, 6);
-        Assert.Equal(12.8f / 960f, _f.Shoot.factorLeftRight, 6);
+        // Per pixel of the 960 x 540 screen: a swipe of 100 / 960 of the height, 12 and 5.76 m/s per
+        // height up and down, 12.8 m/s per width sideways.
+        Assert.Equal(56.25f, _f.Shoot.minDistance, 4);
+        Assert.Equal(0.022222f, _f.Shoot.factorUp, 6);
+        Assert.Equal(0.010667f, _f.Shoot.factorDown, 6);
+        Assert.Equal(0.013333f, _f.Shoot.factorLeftRight, 6);
         Assert.Equal(30f, _f.MainCamera.FieldOfView);
 
         // The same 60-pixel swipe is long enough on the lower screen.
@@ -195,8 +197,9 @@ public sealed class ShootTests : IDisposable
         float sideways = _f.PivotVelocity.X, spin = _f.Ball.AngularVelocity.Y;
         _host.Script.DragTo(at + new Vector2(40f, 20f), 1);
         _host.StepFrames(1);
-        Assert.Equal(sideways + 40f * (12.8f / 540f) * 0.8f, _f.PivotVelocity.X, 4);
-        Assert.Equal(spin + 40f * (12.8f / 540f), _f.Ball.AngularVelocity.Y, 2);
+        // 40 pixels of the 540-pixel width at 12.8 m/s per width is 0.948; the ball takes 0.8 of it as speed.
+        Assert.Equal(sideways + 0.758519f, _f.PivotVelocity.X, 4);
+        Assert.Equal(spin + 0.948148f, _f.Ball.AngularVelocity.Y, 2);
 
         // Once the ball is past the control limit the finger no longer steers it, for good.
         Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -PitchFixture.ControlLimit, 120));

@@ -107,15 +107,17 @@ public sealed class WallTests : IDisposable
         });
         _host.StepFrames(2);
 
+        // 5 m left of centre, 20 m out: 14° off straight, so five players, 11 m on at z = -9.
+        f.NewTurnAt(-5f, -20f);
         f.Demo!.IsWallKick = true;
-        Vector3 ball = f.Ball.Transform.Position;
-        Assert.Equal(Wall.PlayersFor(Wall.KickAngle(ball)), wall._bodies.Count);
-        Assert.All(wall._bodies, b => Assert.Equal(ball.Z + 11f, b.Transform.Position.Z, 3));
+        Assert.Equal(5, wall._bodies.Count);
+        Assert.All(wall._bodies, b => Assert.Equal(-9f, b.Transform.Position.Z, 3));
 
-        f.Demo.Reset(true);
-        ball = f.Ball.Transform.Position;
-        Assert.Equal(Wall.PlayersFor(Wall.KickAngle(ball)), wall._bodies.Count);
-        Assert.All(wall._bodies, b => Assert.Equal(ball.Z + 11f, b.Transform.Position.Z, 3));
+        // The next turn, 15 m left and 12 m out: 51° off, so two players, at z = -1.
+        f.NewTurnAt(-15f, -12f);
+        f.Demo.Reset(false);
+        Assert.Equal(2, wall._bodies.Count);
+        Assert.All(wall._bodies, b => Assert.Equal(-1f, b.Transform.Position.Z, 3));
         AssertPartition(wall);
 
         f.Demo.IsWallKick = false;

@@ -10,9 +10,10 @@ internal sealed class GameSceneFixture : IDisposable
     public HeadlessHost Host { get; }
     public readonly List<(bool isGoal, Area area)> Verdicts = new();
 
-    public GameSceneFixture(int nivel = 1, int width = 1280, int height = 720, int seed = 7)
+    public GameSceneFixture(int nivel = 1, int width = 1280, int height = 720, int seed = 7, GameSettings? settings = null)
     {
         Host = new HeadlessHost(width, height, seed: seed);
+        if (settings != null) GameSettings.Current = settings;
         Prefs.DeleteAll();
         Prefs.SetInt("nivel", nivel);
         Prefs.SetInt("publicidad", 1);

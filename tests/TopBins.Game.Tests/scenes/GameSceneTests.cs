@@ -33,6 +33,21 @@ public sealed class GameSceneTests
         Assert.True(CameraManager.share!._cameraMain.Transform.Position.Z < ball.Z);
     }
 
+    [Theory]
+    [InlineData(3.3f, 2.2f, 0.5f, Area.CornerRight)]
+    [InlineData(-3.3f, 2.2f, 0.5f, Area.CornerLeft)]
+    [InlineData(0f, 2.2f, 0.5f, Area.Top)]
+    [InlineData(2.3f, 2.0f, 1.9f, Area.Top)]
+    [InlineData(3.2f, 1.0f, 0.5f, Area.Right)]
+    [InlineData(-3.2f, 0.3f, 0.05f, Area.Left)]
+    [InlineData(0f, 1f, 0.5f, Area.Normal)]
+    [InlineData(2.6f, 1.2f, 0.5f, Area.Normal)]
+    public void TheGoalDecisionSplitsTheGoalMouthIntoTheScoringAreas(float x, float y, float z, Area expected)
+    {
+        using var game = new GameSceneFixture();
+        Assert.Equal(expected, GoalDetermine.share!.Classify(new Vector3(x, y, z)));
+    }
+
     [Fact]
     public void ASwipeKicksTowardTheGroundPointUnderThePointerAndEndsInOneVerdict()
     {
@@ -163,26 +178,26 @@ public sealed class GameSceneTests
     }
 
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(21, 4)]
-    [InlineData(33, 0)]
-    [InlineData(50, 4)]
-    public void EachLevelBuildsItsOwnObstacles(int nivel, int defenders)
+    [InlineData(1, 0, "", null)]
+    [InlineData(21, 4, "", null)]
+    [InlineData(33, 0, "0 4", null)]
+    [InlineData(50, 4, "0 3", "Barrera_Porteria_0_1")]
+    public void EachLevelBuildsItsOwnObstacles(int nivel, int defenders, string closedSlots, string? goalObstacle)
     {
         using var game = new GameSceneFixture(nivel);
         var pivot = GameObject.Find("Ball_parent_AI")!.Transform;
         int barrierDefenders = pivot.GameObject.GetComponentsInChildren<Animator>().Length;
         Assert.Equal(defenders, barrierDefenders);
         var sheet = GameObject.Find("Lonas");
-        var layout = LevelRules.Layout(nivel);
-        Assert.Equal(layout.HasSheet, sheet != null);
+        Assert.Equal(closedSlots.Length > 0, sheet != null);
         if (sheet != null)
             for (int k = 0; k < 8; k++)
             {
-                bool closed = layout.LonaSlots.Contains(k);
+                bool closed = closedSlots.Split(' ').Contains(k.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Assert.Equal(closed, sheet.Transform.GetChild(0).GetChild(k).GameObject.ActiveSelf);
                 Assert.Equal(!closed, sheet.Transform.GetChild(1).GetChild(k).GameObject.ActiveSelf);
             }
-        Assert.Equal(layout.GoalObstacle != null, layout.GoalObstacle != null && GameObject.Find(layout.GoalObstacle) != null);
+        if (goalObstacle != null) Assert.NotNull(GameObject.Find(goalObstacle));
+        Assert.Equal(goalObstacle != null, game.Host.Engine.Objects.Any(o => o.Name.StartsWith("Barrera_Porteria_", StringComparison.Ordinal)));
     }
 }

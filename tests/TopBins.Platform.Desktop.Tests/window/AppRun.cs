@@ -6,7 +6,46 @@ namespace TopBins.Platform.Tests.Desktop;
 /// <summary>Runs the built app in a window under a fresh virtual screen and collects what it printed and drew.</summary>
 internal sealed class AppRun
 {
-    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null;
+    /// <summary>
+    /// Why no virtual screen can be started here (null when one can): xvfb-run missing, or a trial
+    /// screen that does not come up (no Xvfb, no xauth, ...), with what xvfb-run said. Tried once a run.
+    /// </summary>
+    public static string? ScreenProblem => TrialScreen.Value;
+
+    private static readonly Lazy<string?> TrialScreen = new(() =>
+    {
+        const string install = " (apt-get install xvfb xauth; test.sh does it when run as root), so no window can be opened.";
+        if (FindOnPath("xvfb-run") == null) return "xvfb-run is not installed" + install;
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string arg in new[] { "-a", "-n", display, "-s", "-screen 0 16x16x24", "true" }) start.ArgumentList.Add(arg);
+        try
+        {
+            using var trial = Process.Start(start)!;
+            var error = trial.StandardError.ReadToEndAsync();
+            var output = trial.StandardOutput.ReadToEndAsync();
+            if (!trial.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                trial.Kill(entireProcessTree: true);
+                return "a trial virtual screen did not start within 30 s, so no window can be opened.";
+            }
+            if (trial.ExitCode == 0) return null;
+            string said = (error.Result + output.Result).Trim();
+            return $"a trial virtual screen could not be started (xvfb-run exit code {trial.ExitCode}: {said})" + install;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "xvfb-run could not be run (" + e.Message + ")" + install;
+        }
+    });
+
+    /// <summary>The app's exit code when it could not open a window (WindowedHost.NoWindowExitCode).</summary>
+    public const int NoWindowExitCode = 3;
 
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
@@ -39,9 +78,21 @@ internal sealed class AppRun
                 start.ArgumentList.Add($"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
             }
             run = Run(start, folder, environment);
-            if (!run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
+            // The app says it could not open its window with its own exit code; a screen that went
+            // away between the app's check and the library's start shows in the library's words.
+            if (run.ExitCode != NoWindowExitCode && !run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
         }
         return run;
+    }
+
+    /// <summary>Runs the app on the display named, whatever answers there (or nothing).</summary>
+    public static AppRun StartOnDisplay(string folder, string display)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(AppDll());
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start, folder, new Dictionary<string, string>());
     }
 
     /// <summary>Runs the app with no display at all.</summary>
@@ -64,6 +115,9 @@ internal sealed class AppRun
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         // The window checks look at the demonstration scene unless a test asks for another.
         if (!environment.ContainsKey("TOPBINS_SCENE")) start.Environment["TOPBINS_SCENE"] = "Demo";
+        // No ads over the scripted clicks, and no ad server started, unless a test asks for them.
+        foreach (string server in new[] { "TOPBINS_AD_SERVER", "TOPBINS_ANALYTICS_SERVER", "TOPBINS_AD_PAGES" })
+            if (!environment.ContainsKey(server)) start.Environment[server] = "off";
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -107,7 +161,7 @@ internal sealed class AppRun
         return dll;
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -5,7 +5,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!AppRun.XvfbAvailable)
-            Skip = "xvfb-run is not installed (apt-get install xvfb; test.sh does it when run as root), so no window can be opened.";
+        if (AppRun.ScreenProblem is string problem) Skip = problem;
     }
 }

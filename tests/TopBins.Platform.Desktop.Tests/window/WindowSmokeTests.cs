@@ -85,12 +85,44 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(shot.Share(bx0 + 4, by0 + 4, bx0 + 30, by1 - 4, Purple) > 0.95f, "the button keeps to the bottom-right of the narrow screen");
     }
 
+    [WindowFact]
+    public void AnUnknownSceneIsNamedWithTheScenesThereAre()
+    {
+        var run = AppRun.Start(_folder, new Dictionary<string, string> { ["TOPBINS_SCENE"] = "Demoo", ["TOPBINS_FRAMES"] = "2" });
+        Assert.True(run.ExitCode == 0, run.Output);
+        string line = Assert.Single(run.Output.Split('\n'), l => l.Contains("TOPBINS_SCENE=Demoo is not a scene"));
+        Assert.Contains("opening Splash", line);
+        Assert.Contains("Demo, GameScene", line);
+    }
+
     [Fact]
     public void WithoutADisplayTheAppSaysSoAndExits()
     {
         var run = AppRun.StartWithoutDisplay(_folder);
-        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.True(run.ExitCode == AppRun.NoWindowExitCode, run.Output);
         Assert.Equal(1, Lines(run.Output, "[error] Could not open the window: no display (set DISPLAY, or run under xvfb-run)."));
+    }
+
+    // Xvfb brings the X library the check asks with.
+    [XvfbFact]
+    public void ADisplayThatDoesNotAnswerIsNamedWithoutAskingToSetIt()
+    {
+        // A display number no server holds.
+        int number = Enumerable.Range(0, 50).Select(_ => Random.Shared.Next(200, 60000)).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var run = AppRun.StartOnDisplay(_folder, $":{number}");
+        Assert.True(run.ExitCode == AppRun.NoWindowExitCode, run.Output);
+        Assert.Equal(1, Lines(run.Output, $"[error] Could not open the window: the display :{number} does not answer (is its X server running, and may this user use it?)."));
+        Assert.DoesNotContain("set DISPLAY", run.Output);
+    }
+
+    [XvfbFact]
+    public void ADisplayWithoutOpenGlIsReportedInOneLineInsteadOfACrash()
+    {
+        using var screen = VirtualScreen.Start("-extension", "GLX");
+        var run = AppRun.StartOnDisplay(_folder, screen.Display);
+        Assert.True(run.ExitCode == AppRun.NoWindowExitCode, run.Output);
+        Assert.Equal(1, Lines(run.Output, $"[error] Could not open the window: the display {screen.Display} offers no OpenGL (its X server has no GLX extension)."));
+        Assert.DoesNotContain("GLFW", run.Output);
     }
 
     private static int Lines(string output, string text) =>

@@ -70,6 +70,7 @@ public sealed class AnimationEventTests
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         Setup(host, SpineTurn("run", 1f, loop: true).AddEvent(0.5f, "Nobody"));
+        Log.Clear();
         host.RunFor(3f);
         Assert.Single(Log.Texts, t => t.Contains("'Nobody'"));
     }

@@ -211,8 +211,9 @@ public sealed class AnimatorPlaybackTests
         });
         Log.Clear();
         host.StepFrames(4);
-        AssertRotation(clip.SampleRotation("Arm", 0.5f)!.Value, arm.LocalRotation);
-        AssertRotation(clip.SampleRotation("Arm/Hand", 0.5f)!.Value, hand.LocalRotation);
+        // Half a second into the one-second pass: each bone halfway through its turn.
+        AssertRotation(Rotation.Euler(0f, 0f, 40f), arm.LocalRotation);
+        AssertRotation(Rotation.Euler(20f, 0f, 0f), hand.LocalRotation);
         Assert.Single(Log.Texts, t => t.Contains("'Tail'"));
     }
 }

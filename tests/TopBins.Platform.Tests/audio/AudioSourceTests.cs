@@ -99,6 +99,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         _device.ThrowOnPlay = true;
         var source = MakeSource();
+        Log.Clear();
         source.Play();
 
         Assert.True(source.IsPlaying);

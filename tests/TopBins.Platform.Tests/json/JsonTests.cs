@@ -108,6 +108,14 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void TextWithHalfASurrogatePairIsNoDocumentEither()
+    {
+        string text = "{\"orden_redes\": [\"Ad" + '\uD83D' + "mob\"]}";
+        Assert.Throws<JsonParseException>(() => Json.Parse(text));
+        Assert.False(Json.TryParse(text, out _));
+    }
+
+    [Fact]
     public void ARepeatedKeyAnswersWithItsLastValueAndTheTextRoundTrips()
     {
         const string text = """{"a":1,"b":[true,null,"x\"y"],"a":2.50}""";

@@ -79,8 +79,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "not JSON", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": 3,") },
         { "empty file", Array.Empty<byte>() },
         { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a string where an int belongs", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": \"three\"}}") },
-        { "an int too large", Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": 99999999999}}") },
+        { "JSON after a second byte-order mark", Encoding.UTF8.GetBytes("\uFEFF\uFEFF{}") },
         { "bad bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0xC3 } },
     };
 
@@ -106,6 +105,190 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("nivel", 2);
         Assert.Equal(2, new PreferenceStore(path).GetInt("nivel"));
         Assert.Single(Log.Entries);
+    }
+
+    // What one badly typed value costs: only its own key. The rest of the fixture always survives.
+    public static TheoryData<string, string, string, int?> OddValues => new()
+    {
+        { "a whole number in exponent form", "\"ints\": {\"nivel\": 1E2, \"monedasTotales\": 1234}", "nivel", 100 },
+        { "a whole number with a fraction part", "\"ints\": {\"nivel\": 3.0, \"monedasTotales\": 1234}", "nivel", 3 },
+        { "an int stored as text", "\"ints\": {\"nivel\": \"3\", \"monedasTotales\": 1234}", "nivel", null },
+        { "an int too large", "\"ints\": {\"nivel\": 99999999999, \"monedasTotales\": 1234}", "nivel", null },
+        { "a fraction", "\"ints\": {\"nivel\": 2.5, \"monedasTotales\": 1234}", "nivel", null },
+        { "null, true and a list", "\"ints\": {\"nivel\": null, \"volume\": true, \"jugador\": [], \"monedasTotales\": 1234}", "nivel", null },
+        { "an array text stored as a number", "\"ints\": {\"monedasTotales\": 1234}, \"strings\": {\"pais\": \"Brasil\", \"EstrellasArray\": 7}", "EstrellasArray", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void AValueOfTheWrongTypeIsAbsentForItsKeyAloneAndTheRestIsKept(string what, string body, string key, int? expected)
+    {
+        string path = _dir.File("prefs.json");
+        if (!body.Contains("\"strings\"")) body += ", \"strings\": {\"pais\": \"Brasil\"}";
+        File.WriteAllText(path, "{\"version\": 1, " + body + "}");
+
+        var store = new PreferenceStore(path);
+
+        Assert.True(1234 == store.GetInt("monedasTotales"), what);
+        Assert.Equal("Brasil", store.GetString("pais"));
+        Assert.Equal(new[] { "prefs.json" }, _dir.Files());
+        if (expected is int value)
+        {
+            Assert.Equal(value, store.GetInt(key, -1));
+            Assert.Empty(Log.Entries);
+        }
+        else
+        {
+            Assert.False(store.HasKey(key), what);
+            // One line for each odd value, naming its key.
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains($"\"{key}\""));
+            Assert.All(Log.Entries, e => Assert.DoesNotContain("monedasTotales", e.Text));
+        }
+        Assert.Null(store.SaveProblem);
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadPastAndASectionOfTheWrongShapeCostsOnlyItsValues()
+    {
+        string path = _dir.File("prefs.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\": {\"nivel\": 4}, \"strings\": {\"pais\": \"Brasil\"}}")]);
+        var store = new PreferenceStore(path);
+        Assert.Equal(4, store.GetInt("nivel"));
+        Assert.Equal("Brasil", store.GetString("pais"));
+        Assert.Empty(Log.Entries);
+
+        File.WriteAllText(path, "{\"ints\": 5, \"strings\": {\"pais\": \"Brasil\"}}");
+        store = new PreferenceStore(path);
+        Assert.Equal("Brasil", store.GetString("pais"));
+        Assert.Contains("\"ints\"", Assert.Single(Log.Entries).Text);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverWrittenOverAndIsUsedAgainOnceItCanBe()
+    {
+        string path = _dir.File("prefs.json");
+        var stored = new PreferenceStore(path);
+        stored.SetInt("nivel", 4);
+        stored.SetInt("monedasTotales", 1234);
+        byte[] before = File.ReadAllBytes(path);
+
+        PreferenceStore store;
+        // Another program holds the file locked: it exists, but cannot be read.
+        using (var holder = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new PreferenceStore(path);
+            Assert.Contains("cannot be saved", store.SaveProblem);
+            Assert.Equal(1, store.GetInt("nivel", 1));
+
+            // The game plays on from memory; nothing replaces the file it could not read.
+            store.SetInt("nivel", 2);
+            store.SetInt("monedasTotales", 150);
+            store.SetInt("volume", 0);
+            Assert.Equal(2, store.GetInt("nivel"));
+            Assert.NotNull(store.SaveProblem);
+            var buffer = new MemoryStream();
+            holder.CopyTo(buffer);
+            Assert.Equal(before, buffer.ToArray());
+            Assert.Equal(new[] { "prefs.json" }, _dir.Files());
+            Assert.Single(Log.Entries);
+        }
+
+        // Free again: the next write reads it first; what it held wins over what was played without it.
+        store.SetInt("jugador", 1);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(4, store.GetInt("nivel"));
+        var reopened = new PreferenceStore(path);
+        Assert.Equal(4, reopened.GetInt("nivel"));
+        Assert.Equal(1234, reopened.GetInt("monedasTotales"));
+        Assert.Equal(0, reopened.GetInt("volume", 1));
+        Assert.Equal(1, reopened.GetInt("jugador"));
+    }
+
+    [Fact]
+    public void AFailedWriteIsReportedAndRetriedOnTheNextOne()
+    {
+        // A folder where the file should be: every replace fails until it goes.
+        string path = _dir.File("prefs.json");
+        Directory.CreateDirectory(path);
+        var store = new PreferenceStore(path);
+
+        store.SetInt("nivel", 3);
+        store.SetInt("monedasTotales", 150);
+        Assert.Contains("cannot be saved", store.SaveProblem);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName));
+
+        Assert.False(store.SaveIfUnsaved());
+
+        // Once the way is clear, the last try at exit writes everything, as the next change would.
+        Directory.Delete(path);
+        Assert.True(store.SaveIfUnsaved());
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(150, new PreferenceStore(path).GetInt("monedasTotales"));
+        store.SetInt("volume", 0);
+        var reopened = new PreferenceStore(path);
+        Assert.Equal(3, reopened.GetInt("nivel"));
+        Assert.Equal(150, reopened.GetInt("monedasTotales"));
+        Assert.Equal(0, reopened.GetInt("volume", 1));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfWritersThatNoLongerRunAreRemovedAtStart()
+    {
+        string path = _dir.File("prefs.json");
+        new PreferenceStore(path).SetInt("nivel", 5);
+        using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        using var running = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            string[] names =
+            [
+                $"prefs.json.{gone.Id}.tmp",       // a killed writer's
+                $"prefs.json.{running.Id}.tmp",    // a live writer's, mid-replace
+                "prefs.json.notes.tmp",            // not a writer's at all
+                $"other.json.{gone.Id}.tmp",       // another store's
+            ];
+            foreach (string name in names) File.WriteAllText(_dir.File(name), "{");
+
+            var store = new PreferenceStore(path);
+
+            Assert.Equal(5, store.GetInt("nivel"));
+            Assert.Equal(new[] { "other.json." + gone.Id + ".tmp", "prefs.json", names[1], names[2] }.Order(), _dir.Files().Order());
+        }
+        finally
+        {
+            running.Kill();
+            running.WaitForExit();
+        }
+    }
+
+    [StraceFact]
+    public void TheFolderIsFlushedAfterTheRename()
+    {
+        string strace = StoreChild.FindOnPath("strace")!;
+        string path = _dir.File("prefs.json");
+        var start = StoreChild.StartInfo(unprivileged: false, _dir.Path, path, "0", "1");
+        start.ArgumentList.Insert(0, start.FileName);
+        foreach (string a in new[] { "-f", "-qq", "-e", "trace=openat,open,fsync,rename,renameat,renameat2", "-o", _dir.File("trace.txt") }.Reverse())
+            start.ArgumentList.Insert(0, a);
+        start.FileName = strace;
+        using (var child = Process.Start(start)!)
+        {
+            child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            Assert.Equal(0, child.ExitCode);
+        }
+
+        // After the rename onto the file: the folder is opened and that descriptor flushed.
+        string[] calls = File.ReadAllLines(_dir.File("trace.txt"));
+        int rename = Array.FindLastIndex(calls, c => c.Contains("rename") && c.Contains($"\"{path}\""));
+        Assert.True(rename >= 0, "no rename onto the file was seen");
+        var open = calls.Skip(rename).Select(c => System.Text.RegularExpressions.Regex.Match(c, $"open(at)?\\(.*\"{System.Text.RegularExpressions.Regex.Escape(_dir.Path)}\".*= (\\d+)$"))
+            .FirstOrDefault(m => m.Success);
+        Assert.True(open != null, "the folder was not opened after the rename");
+        string fd = open!.Groups[2].Value;
+        Assert.Contains(calls.Skip(rename), c => c.Contains($"fsync({fd})") && c.TrimEnd().EndsWith("= 0"));
     }
 
     [Fact]

@@ -7,11 +7,8 @@ public sealed class PrefsTests : IDisposable
 
     public PrefsTests() => Log.Clear();
 
-    public void Dispose()
-    {
-        Prefs.UseFile(null);
-        _dir.Dispose();
-    }
+    // The store goes back to a throwaway file of the test run's own once each test ends.
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ANewEngineReadsTheFileAgainInsteadOfStartingEmpty()

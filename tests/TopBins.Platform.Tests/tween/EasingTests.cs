@@ -35,6 +35,25 @@ public sealed class EasingTests
     [InlineData(Ease.InBack, 0.5f, -0.08770f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.OutElastic, 0.1f, 1.25f)]
+    // The rest, each at a point inside where its formula is worked out by hand; in-out curves at 0.25,
+    // since every symmetric one is 0.5 at the middle whatever its power.
+    [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)] // 4 * 0.25^3
+    [InlineData(Ease.OutQuart, 0.5f, 0.9375f)] // 1 - 0.5^4
+    [InlineData(Ease.InOutQuart, 0.25f, 0.03125f)] // 8 * 0.25^4
+    [InlineData(Ease.OutQuint, 0.5f, 0.96875f)] // 1 - 0.5^5
+    [InlineData(Ease.InOutQuint, 0.25f, 0.015625f)] // 16 * 0.25^5
+    [InlineData(Ease.InOutSine, 0.25f, 0.14645f)] // (1 - cos 45°) / 2
+    [InlineData(Ease.OutExpo, 0.5f, 0.96875f)] // 1 - 2^-5
+    [InlineData(Ease.InOutExpo, 0.25f, 0.015625f)] // 2^-5 / 2
+    [InlineData(Ease.InCirc, 0.5f, 0.13397f)] // 1 - sqrt(0.75)
+    [InlineData(Ease.InOutCirc, 0.25f, 0.06699f)] // (1 - sqrt(0.75)) / 2
+    [InlineData(Ease.OutBack, 0.5f, 1.08770f)] // 1 - 2.70158 / 8 + 1.70158 / 4
+    [InlineData(Ease.InOutBack, 0.25f, -0.09968f)] // 0.25 * (3.59491 * 0.5 - 2.59491) / 2
+    [InlineData(Ease.InElastic, 0.5f, -0.015625f)] // -2^-5 * sin(-5.75 * 120°) = -2^-5 * sin 30°
+    [InlineData(Ease.OutElastic, 0.5f, 1.015625f)] // 2^-5 * sin(4.25 * 120°) + 1 = 2^-5 * sin 150° + 1
+    [InlineData(Ease.InOutElastic, 0.25f, 0.01197f)] // -(2^-5 * sin(-6.125 * 80°)) / 2 = 2^-5 * sin 130° / 2
+    [InlineData(Ease.InBounce, 0.5f, 0.234375f)] // 1 - 0.765625
+    [InlineData(Ease.InOutBounce, 0.25f, 0.1171875f)] // (1 - 0.765625) / 2
     public void CurvesMatchTheirKnownValues(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);

@@ -55,8 +55,8 @@ public sealed class TweenTests : IDisposable
         _host.Step();
         camera.Transform.Position = new Vector3(4, 1, -20); // still in the delay: this is where it starts
         _host.StepFrames(4); // 0.5 s in: the delay is over and the move 0.3 s along
-        var from = new Vector3(4, 1, -20);
-        Near(Vector3.Lerp(from, target, Easing.Evaluate(Ease.InOutQuad, 0.3f)), camera.Transform.Position);
+        // In-out quad at 0.3 is 2 * 0.3² = 0.18 of the way from (4, 1, -20) to (0, 5, -16).
+        Near(new Vector3(3.28f, 1.72f, -19.28f), camera.Transform.Position);
         _host.StepFrames(8);
         Assert.Equal(target, camera.Transform.Position);
         Assert.False(Tween.IsTweening(camera));

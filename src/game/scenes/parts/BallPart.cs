@@ -38,7 +38,9 @@ public static class BallPart
         var target = new GameObject(ObjectNames.BallTarget);
         target.Transform.Position = new Vector3(0f, 1.2f, 0f);
 
-        var kicker = FigureContent.Build(new FigureOptions { Name = ObjectNames.Kicker, Role = FigureRole.Player, Country = Country.Spain, Number = 10 });
+        // The kicker wears the kit equipped in the shop.
+        var kicker = FigureContent.Build(new FigureOptions { Name = ObjectNames.Kicker, Role = FigureRole.Player, Country = Country.Spain, Number = 10, DressedBody = true });
+        kicker.Root.AddComponent<JugadorMaterialScript>();
         var kickerAnimator = FigureAnimations.AddAnimator(kicker.Root, FigureAnimations.Kicker());
         var placement = kicker.Root.AddComponent<KickerPlacement>();
         placement.ball = ball.Ball.Transform;

@@ -15,7 +15,8 @@ public sealed record InterfaceParts(
     Text BallsText,
     GameObject BlockingImage,
     GameObject PausePanel,
-    GameScript Script);
+    GameScript Script,
+    SaveNotice SaveNotice);
 
 /// <summary>
 /// The level's heads-up display: the points bar with its star markers at the top-left, the score in
@@ -103,12 +104,38 @@ public static class InterfacePart
         Ui.Label(Ui.Box("Texto", loading.Transform, Middle, Vector2.Zero, new Vector2(500, 80)), "Loading...", 40f, Color.White);
         loading.SetActive(false);
 
+        var notice = BuildSaveNotice(canvas);
+
         control.PanelFinJuego = end;
         control.BarraPuntuacion = bar;
         control.Loading = loading;
         control.estrellaOn = HudSprites.StarOn;
 
-        return new InterfaceParts(canvas, control, slider, pointsText, popupText, popupAnimator, ballsText, blocking, pause, script);
+        return new InterfaceParts(canvas, control, slider, pointsText, popupText, popupAnimator, ballsText, blocking, pause, script, notice);
+    }
+
+    /// <summary>
+    /// A thin strip along the bottom, over everything (the results panel included) and hidden while
+    /// saving works: it says that progress cannot be saved and why. It never takes a press.
+    /// </summary>
+    private static SaveNotice BuildSaveNotice(GameObject canvas)
+    {
+        var strip = Ui.Group("AvisoGuardado", canvas.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(16, 10), new Vector2(-16, 44));
+        Ui.Fill(strip, new Color(0.06f, 0.09f, 0.16f, 0.9f));
+        var mark = Ui.Group("Marca", strip.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0), new Vector2(34, 0));
+        Ui.Fill(mark, Ui.Accent);
+        Ui.Label(Ui.Stretch("Texto", mark.Transform), "!", 24f, new Color(0.06f, 0.09f, 0.16f));
+        var textObject = Ui.Group("Texto", strip.Transform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(46, 2), new Vector2(-10, -2));
+        var text = Ui.Label(textObject, "", 18f, Color.White, TextAlignment.MiddleLeft);
+        // A tall screen has less room across: the sentence shrinks a little rather than running out.
+        text.BestFit = true;
+        text.MinFontSize = 12f;
+        text.MaxFontSize = 18f;
+        strip.SetActive(false);
+        var notice = canvas.AddComponent<SaveNotice>();
+        notice.panel = strip;
+        notice.text = text;
+        return notice;
     }
 
     /// <summary>The points bar: its background, the slider, then a marker (star, points label) per star step.</summary>

@@ -4,8 +4,12 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Scenes;
 
-/// <summary>What <see cref="KeeperPart.Build"/> made.</summary>
-public sealed record KeeperParts(FigureObjects Figure, Animator Animator, GameObject Triggers);
+/// <summary>
+/// A keeper as the other parts see it: the figure the back camera fades, and for the trigger-volume
+/// keeper the animator whose dives the kick plays and the volumes; the predictive keeper
+/// (<see cref="GoalKeeperPart"/>) times its own dives and has neither.
+/// </summary>
+public sealed record KeeperParts(FigureObjects Figure, Animator? Animator, GameObject? Triggers);
 
 /// <summary>
 /// The trigger-volume goalkeeper: a figure on the goal line with five bodies on its bones, and the

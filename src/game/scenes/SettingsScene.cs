@@ -1,0 +1,39 @@
+using System.Numerics;
+using TopBins.Game.Content;
+using TopBins.Platform;
+
+namespace TopBins.Game.Scenes;
+
+/// <summary>What the settings screen's builder made.</summary>
+public sealed record SettingsObjects(Settings Script, Button Sound, Button Home);
+
+/// <summary>"Settings": the stored sound switch, and HOME back to the start screen.</summary>
+public static class SettingsScene
+{
+    public const string Name = SceneNames.Settings;
+
+    public static void Register() => SceneManager.Register(Name, () => Build());
+
+    public static SettingsObjects Build()
+    {
+        MenuScenery.Stadium(new Vector3(-6f, 2.2f, -24f), new Vector3(0f, 1.2f, 0f));
+        var (canvas, layout) = MenuScenery.Canvas(veil: true);
+        var root = canvas.Transform;
+        var script = canvas.AddComponent<Settings>();
+        script.sonido_on = MenuSprites.SoundOn;
+        script.sonido_off = MenuSprites.SoundOff;
+
+        MenuScenery.TopBar(root, layout, "SETTINGS", withCoins: false);
+        var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), "HOME", Ui.ButtonAlt, script.CambiarASplash, 24f);
+        layout.Add(home.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
+
+        var panel = Ui.Box("Panel", root, MenuScenery.Middle, new Vector2(0, -30), new Vector2(620, 300));
+        Ui.Fill(panel, Ui.Panel);
+        layout.Add(panel, Placement.At(MenuScenery.Middle, new Vector2(0, 60), new Vector2(640, 360)));
+        Ui.Label(Ui.Box("Sonido", panel.Transform, MenuScenery.Middle, new Vector2(-120, 40), new Vector2(300, 80)), "SOUND", 46f, Color.White, TextAlignment.MiddleLeft);
+        var sound = MenuScenery.IconButton("BotonSonido", panel.Transform, MenuScenery.Middle, new Vector2(170, 40), new Vector2(120, 120), MenuSprites.SoundOn, script.Sonido);
+        script.botSound = sound;
+        Ui.Label(Ui.Box("Nota", panel.Transform, MenuScenery.Bottom, new Vector2(0, 60), new Vector2(580, 60)), "Switched off here, the sound stays off next time too.", 22f, new Color(0.7f, 0.78f, 0.9f));
+        return new SettingsObjects(script, sound, home);
+    }
+}

@@ -1,0 +1,68 @@
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Menus;
+
+/// <summary>Every menu screen, wide and tall: each button lies whole on the screen and none covers another.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class MenuLayoutTests
+{
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string scene in new[] { "Splash", "Settings", "MenuNiveles", "Shop_Ropa" })
+        {
+            data.Add(scene, 1280, 720);
+            data.Add(scene, 720, 1280);
+            data.Add(scene, 1920, 1080);
+            // A window a little squarer than either shape still shows everything.
+            data.Add(scene, 1024, 768);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryButtonIsWholeOnScreenAndClearOfTheOthers(string scene, int width, int height)
+    {
+        using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray("EquipacionArray", new int[11]));
+        menu.Open(scene);
+        // The buy button shows once a kit is looked at.
+        if (scene == "Shop_Ropa") MenuFixture.Find<ShopController>().camisetaPulsado(1);
+        menu.Host.Step();
+
+        var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).ToArray();
+        Assert.NotEmpty(buttons);
+        var screen = new Rect(0, 0, width, height);
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f, $"{b.Name} at {r} leaves the {width}x{height} screen");
+            Assert.True(r.Width >= 40f && r.Height >= 40f, $"{b.Name} is too small to press: {r}");
+        }
+        for (int i = 0; i < buttons.Length; i++)
+            for (int j = i + 1; j < buttons.Length; j++)
+            {
+                var a = buttons[i].GetComponent<UiRect>()!.ScreenRect;
+                var c = buttons[j].GetComponent<UiRect>()!.ScreenRect;
+                bool overlap = a.X < c.XMax - 0.5f && c.X < a.XMax - 0.5f && a.Y < c.YMax - 0.5f && c.Y < a.YMax - 0.5f;
+                // A button inside another's face (the shop icon on its backing) is one control.
+                bool nested = buttons[i].Transform.IsChildOf(buttons[j].Transform) || buttons[j].Transform.IsChildOf(buttons[i].Transform);
+                Assert.False(overlap && !nested, $"{buttons[i].Name} {a} and {buttons[j].Name} {c} overlap on {width}x{height}");
+            }
+    }
+
+    [Fact]
+    public void TurningTheScreenMidSceneLaysTheLevelMenuOutAgain()
+    {
+        using var menu = new MenuFixture();
+        menu.Open("MenuNiveles");
+        float Row(int level) => GameObject.Find(MenuLevelsScript.ButtonName(level))!.GetComponent<UiRect>()!.ScreenRect.Y;
+        // Ten across on a wide screen: level 6 shares level 1's row.
+        Assert.Equal(Row(1), Row(6), 1);
+        menu.Host.SetScreenSize(720, 1280);
+        menu.Host.Step();
+        // Five across on a tall one: level 6 starts the second row.
+        Assert.True(Row(6) < Row(1) - 50f);
+        Assert.Equal(Row(1), Row(5), 1);
+    }
+}

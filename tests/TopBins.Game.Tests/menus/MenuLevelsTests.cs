@@ -1,0 +1,133 @@
+using TopBins.Game.Content;
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Menus;
+
+[Collection(EngineCollection.Name)]
+public sealed class MenuLevelsTests
+{
+    private static GameObject Level(int n) => GameObject.Find(MenuLevelsScript.ButtonName(n))!;
+
+    private static Image[] Images(int n) => Level(n).GetComponentsInChildren<Image>(includeInactive: true);
+
+    private static Sprite?[] Stars(int n)
+    {
+        var row = Level(n).Transform.GetChild(MenuLevelsScript.StarsChild);
+        return Enumerable.Range(0, 3).Select(k => row.GetChild(k).GameObject.GetComponent<Image>()!.Sprite).ToArray();
+    }
+
+    [Fact]
+    public void AFirstStartStoresFiftyZeroStarsAndOpensOnlyLevelOne()
+    {
+        using var menu = new MenuFixture();
+        menu.Open("MenuNiveles");
+
+        Assert.Equal(201, Convert.FromBase64String(Prefs.GetString("EstrellasArray")).Length);
+        Assert.Equal(new int[50], ProgressStore.GetIntArray("EstrellasArray"));
+        var script = MenuFixture.Find<MenuLevelsScript>();
+        Assert.Equal(1, script.nivelTotal);
+        Assert.Equal(50, GameObject.FindGameObjectsWithTag("Levels").Length);
+        Assert.All(Enumerable.Range(1, 50), n => Assert.Same(Level(n), script.buttons[n - 1]));
+
+        // The children the menu relies on are where the scene builds them.
+        Assert.Equal("Abierto", Level(7).Transform.GetChild(MenuLevelsScript.OpenChild).Name);
+        Assert.Equal("Estrellas", Level(7).Transform.GetChild(MenuLevelsScript.StarsChild).Name);
+        Assert.All(Images(1), i => Assert.Equal(Color.White, i.Color));
+        Assert.True(Level(1).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+        foreach (int n in new[] { 2, 25, 50 })
+        {
+            Assert.All(Images(n), i => Assert.Equal(Color.White.WithAlpha(0.4f), i.Color));
+            Assert.False(Level(n).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+        }
+        Assert.All(Stars(1), s => Assert.Same(HudSprites.StarOff, s));
+        Assert.Equal("0", script.monedasTotales!.Value);
+        Assert.True(MenuFixture.Sound.musicaMenu!.IsPlaying);
+    }
+
+    public static TheoryData<int, int[]> StarCases => new()
+    {
+        { 0, Array.Empty<int>() },
+        { 1, new[] { 2 } },
+        { 2, new[] { 2, 1 } },
+        { 3, new[] { 2, 1, 0 } },
+        { 7, Array.Empty<int>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(StarCases))]
+    public void AnOpenLevelLightsItsBestStarsFromTheRight(int stars, int[] lit)
+    {
+        var stored = new int[50];
+        stored[1] = stars;
+        using var menu = new MenuFixture(seed: () =>
+        {
+            Prefs.SetInt("nivelTotal", 3);
+            Prefs.SetInt("monedasTotales", 1250);
+            ProgressStore.SetIntArray("EstrellasArray", stored);
+        });
+        menu.Open("MenuNiveles");
+
+        var faces = Stars(2);
+        for (int k = 0; k < 3; k++) Assert.Same(lit.Contains(k) ? HudSprites.StarOn : HudSprites.StarOff, faces[k]);
+        Assert.Equal("1250", MenuFixture.Find<MenuLevelsScript>().monedasTotales!.Value);
+    }
+
+    [Fact]
+    public void StarsOfALockedLevelStayUnlit()
+    {
+        var stored = new int[50];
+        stored[9] = 3;
+        using var menu = new MenuFixture(seed: () => ProgressStore.SetIntArray("EstrellasArray", stored));
+        menu.Open("MenuNiveles");
+        Assert.All(Stars(10), s => Assert.Same(HudSprites.StarOff, s));
+    }
+
+    [Fact]
+    public void ALockedLevelSoundsTheRefusalAndAnOpenOnePlays()
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt("nivelTotal", 3));
+        menu.Open("MenuNiveles");
+
+        MenuFixture.ButtonNamed("Level (4)").Click();
+        menu.Settle();
+        Assert.True(MenuFixture.Sound.shopError!.IsPlaying);
+        Assert.False(Prefs.HasKey("nivel"));
+        Assert.Equal("MenuNiveles", SceneManager.ActiveSceneName);
+
+        MenuFixture.ButtonNamed("Level (3)").Click();
+        Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
+        menu.Settle();
+        Assert.Equal(3, Prefs.GetInt("nivel"));
+        Assert.Equal("GameScene", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void ACorruptStarsRecordIsReplacedByFiftyZeros()
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetString("EstrellasArray", "AAAAAAA="));
+        menu.Open("MenuNiveles");
+        Assert.Equal(new int[50], ProgressStore.GetIntArray("EstrellasArray"));
+        Assert.Contains("EstrellasArray is not a Int32 array", Log.Texts);
+    }
+
+    [Fact]
+    public void TrainingLoadsTheTrainingSceneWhenTheBuildHasOneElseOnlyLeavesALine()
+    {
+        using var menu = new MenuFixture();
+        menu.Open("MenuNiveles");
+        bool present = SceneManager.IsRegistered("GameSceneTraining");
+        Log.Clear();
+        MenuFixture.ButtonNamed("Entrenamiento").Click();
+        menu.Settle();
+        if (present)
+        {
+            Assert.Equal("GameSceneTraining", SceneManager.ActiveSceneName);
+        }
+        else
+        {
+            Assert.Equal("MenuNiveles", SceneManager.ActiveSceneName);
+            Assert.Contains("Training is not in this build yet", Log.Texts);
+            Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        }
+    }
+}

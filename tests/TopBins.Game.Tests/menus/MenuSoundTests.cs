@@ -1,0 +1,71 @@
+using TopBins.Game.Content;
+using TopBins.Platform;
+
+namespace TopBins.Game.Tests.Menus;
+
+/// <summary>The sound switch: for this run on the start screen, stored on the settings screen.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class MenuSoundTests
+{
+    private static Sprite? Face(string button) => MenuFixture.ButtonNamed(button).GetComponent<Image>()!.Sprite;
+
+    [Fact]
+    public void MutingOnTheStartScreenLastsTheRunAndTheSettingsScreenStoresIt()
+    {
+        using var menu = new MenuFixture();
+        menu.Open("Splash");
+        Assert.Equal(1f, AudioListener.Volume);
+
+        MenuFixture.Find<NewSplashScript>().Sonido();
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOff, Face("Sonido"));
+        Assert.False(Prefs.HasKey("volume"));
+        Assert.False(MenuFixture.Sound.menuClick!.IsPlaying);
+
+        MenuFixture.ButtonNamed("Ajustes").Click();
+        menu.Settle();
+        Assert.Equal("Settings", SceneManager.ActiveSceneName);
+        // The stored switch is still on: the screen keeps its own face and leaves the run muted.
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOn, Face("BotonSonido"));
+
+        var settings = MenuFixture.Find<Settings>();
+        settings.Sonido();
+        Assert.Equal(0, Prefs.GetInt("volume", 1));
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOff, Face("BotonSonido"));
+
+        settings.Sonido();
+        Assert.Equal(1, Prefs.GetInt("volume", 0));
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOn, Face("BotonSonido"));
+        Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
+    }
+
+    [Fact]
+    public void UnmutingOnTheStartScreenClicksAndKeepsTheStoreAsItIs()
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt("volume", 0));
+        menu.Open("Splash");
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOff, Face("Sonido"));
+
+        MenuFixture.Find<NewSplashScript>().Sonido();
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Same(MenuSprites.SoundOn, Face("Sonido"));
+        Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
+        Assert.Equal(0, Prefs.GetInt("volume", 1));
+    }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Settings")]
+    [InlineData("Shop_Ropa")]
+    public void AStoredSwitchOffMutesAScreenThatOpensAudible(string scene)
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt("volume", 0));
+        AudioListener.Volume = 1f;
+        menu.Open(scene);
+        Assert.Equal(0f, AudioListener.Volume);
+    }
+}
