@@ -11,8 +11,12 @@ namespace TopBins.Platform;
 /// </summary>
 internal static class JitterInternals
 {
-    /// <summary>Slots the broadphase's table of candidate pairs starts with here.</summary>
-    public const int PairTableSlots = 1024;
+    /// <summary>
+    /// Slots the broadphase's table of candidate pairs starts with here: room for 128 pairs, where a
+    /// level peaks at about 30 (pairs of sleeping bodies are dropped). Past that the table grows to
+    /// Jitter2's own minimum, the cost it had before, never more.
+    /// </summary>
+    public const int PairTableSlots = 256;
 
     /// <summary>The table of candidate pairs inside the broadphase tree (a private field of an internal type).</summary>
     internal static readonly FieldInfo? PotentialPairs =
@@ -26,7 +30,7 @@ internal static class JitterInternals
     /// <summary>
     /// Starts the broadphase's candidate-pair table at <see cref="PairTableSlots"/> slots. Jitter2 gives
     /// it at least 16,384 and walks every slot each step, which is most of a step's cost in a scene of
-    /// a few dozen colliders; the table still doubles by itself when it fills past half. Only an empty
+    /// a few dozen colliders; the table still grows by itself when it fills past half. Only an empty
     /// table is replaced. False, logged once, where Jitter2 is not laid out as expected.
     /// </summary>
     public static bool ShrinkPairTable(World world)

@@ -21,7 +21,7 @@ public sealed class JitterInternalsTests
         host.Build(() =>
         {
             Ground();
-            // Forty balls dropped on one spot: 780 pairs, more than half the small table holds.
+            // Forty balls dropped on one spot: 780 pairs, far more than the small table holds.
             for (int i = 0; i < 40; i++)
                 balls.Add(Ball(new Vector3(i * 0.001f, 0.5f + i * 0.002f, 0f), Vector3.Zero).body);
         });
