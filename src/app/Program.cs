@@ -28,6 +28,8 @@ public static class Program
     {
         using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
+        // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
+        Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
