@@ -102,9 +102,9 @@ public static class GameRunBenchmark
     {
         Prefs.UseTemporaryFile();
         WarmUp(() => RunLevel(10));
-        // A level lasts a few hundredths of a second here: the middle of five plays steadies the figure.
-        var plays = Enumerable.Range(0, 5).Select(_ => RunLevel(10)).OrderBy(p => p.simulated / p.wall).ToList();
-        var (shots, simulated, wall) = plays[2];
+        // A level lasts a few hundredths of a second here: the middle of nine plays steadies the figure.
+        var plays = Enumerable.Range(0, 9).Select(_ => RunLevel(10)).OrderBy(p => p.simulated / p.wall).ToList();
+        var (shots, simulated, wall) = plays[plays.Count / 2];
         report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s (the middle of {plays.Count} plays)");
         report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
     }
