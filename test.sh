@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution and ends with one line "N passed, N failed[, N skipped]".
-# Installs what the window tests need (a virtual screen) when it is missing and we may install.
+# Installs what the window tests need (a virtual screen) and the web view tests need (chromium)
+# when it is missing and we may install.
 set -u
 cd "$(dirname "$0")"
 
@@ -10,10 +11,11 @@ command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
+command -v chromium >/dev/null 2>&1 || need_pkgs+=(chromium)
 if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-  echo "Installing ${need_pkgs[*]} for the window tests..."
+  echo "Installing ${need_pkgs[*]} for the window and web view tests..."
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/tmp/topbins-apt.log 2>&1 \
-    || echo "Could not install ${need_pkgs[*]}; window tests will be skipped (see /tmp/topbins-apt.log)."
+    || echo "Could not install ${need_pkgs[*]}; window and web view tests will be skipped (see /tmp/topbins-apt.log)."
 fi
 
 # The ad server's endpoint tests run on PostgreSQL too: Debian's server, in a throwaway cluster on a

@@ -23,6 +23,7 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string BrowserVariable = "TOPBINS_BROWSER";
     public const string AdServerVariable = "TOPBINS_AD_SERVER";
     public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
     public const string AdPagesVariable = "TOPBINS_AD_PAGES";
@@ -49,6 +50,9 @@ public sealed record AppSettings
 
     /// <summary>The game's data folder: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.</summary>
     public string DataFolder { get; init; } = "";
+
+    /// <summary>The browser the web views drive; null looks for chromium on PATH.</summary>
+    public string? BrowserPath { get; init; }
 
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
@@ -96,6 +100,7 @@ public sealed record AppSettings
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = prefsPath,
+            BrowserPath = Get(read, BrowserVariable),
             DataFolder = dataFolder,
             AdServer = adServer,
             AnalyticsServer = analytics,

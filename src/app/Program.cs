@@ -1,6 +1,7 @@
 using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
+using TopBins.Platform.Web;
 
 namespace TopBins;
 
@@ -30,10 +31,14 @@ public static class Program
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
         Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
+        // Pages show in a real browser, started in the background by the first web view; the
+        // host closes it when the window closes.
+        WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
         GameScenes.RegisterAll();
         DemoScene.Register();
+        DemoWebScene.Register();
         string scene = GameScenes.First;
         if (settings.Scene != null)
         {

@@ -32,6 +32,9 @@ public sealed class SceneRenderer : EngineModule
     private void OnSceneLoaded(string name) => _warmUp = true;
 
     public RaylibCanvasPainter Painter { get; }
+
+    /// <summary>The web views' pictures, drawn above the interface.</summary>
+    public WebViewLayer WebViewLayer { get; } = new();
     public GpuResources Resources => _gpu;
 
     /// <summary>Painted after the interface, above everything (stand-ins, debugging overlays, benchmarks).</summary>
@@ -67,6 +70,8 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            // Pages below the ad network's own ads, which also take the pointer first.
+            WebViewLayer.Draw();
             AdScreen.Paint(_adPainter);
             PaintOverlay?.Invoke(Painter);
         }
@@ -291,6 +296,7 @@ public sealed class SceneRenderer : EngineModule
         Raylib.UnloadMaterial(_material);
         _shader?.Dispose();
         _gpu.Dispose();
+        WebViewLayer.Dispose();
         Painter.Dispose();
     }
 

@@ -28,6 +28,7 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.BrowserVariable => s.BrowserPath ?? "none",
         AppSettings.AdServerVariable => Address(s.AdServer),
         AppSettings.AnalyticsServerVariable => Address(s.AnalyticsServer),
         AppSettings.AdPagesVariable => Address(s.AdPagesServer),
@@ -49,6 +50,7 @@ public sealed class AppSettingsTests
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.BrowserVariable,
         AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
@@ -69,6 +71,7 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.BrowserVariable] = "none",
         [AppSettings.AdServerVariable] = "none",
         [AppSettings.AnalyticsServerVariable] = "none",
         [AppSettings.AdPagesVariable] = "none",
@@ -119,6 +122,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.BrowserVariable, "/opt/chromium/chrome", "/opt/chromium/chrome")]
     [InlineData(AppSettings.AdServerVariable, "http://ads.example:8080/", "http://ads.example:8080")]
     [InlineData(AppSettings.AnalyticsServerVariable, "https://stats.example/api", "https://stats.example/api")]
     [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]

@@ -92,7 +92,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         string line = Assert.Single(run.Output.Split('\n'), l => l.Contains("TOPBINS_SCENE=Demoo is not a scene"));
         Assert.Contains("opening Splash", line);
-        Assert.Contains("Demo, GameScene", line);
+        Assert.Contains("Demo, DemoWeb, GameScene", line);
     }
 
     [Fact]
