@@ -29,6 +29,8 @@ public static class Program
     {
         using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
+        // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
+        Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
         // Pages show in a real browser, started in the background by the first web view; the
         // host closes it when the window closes.
         WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });

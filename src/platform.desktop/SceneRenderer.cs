@@ -18,13 +18,18 @@ public sealed class SceneRenderer : EngineModule
     private Raylib_cs.Material _material;
     private bool _ready;
 
+    private bool _warmUp = true;
+
     public SceneRenderer(RaylibCanvasPainter? painter = null)
     {
         Painter = painter ?? new RaylibCanvasPainter(_gpu);
         _adPainter = new TestAdPainter(Painter);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     private readonly TestAdPainter _adPainter;
+
+    private void OnSceneLoaded(string name) => _warmUp = true;
 
     public RaylibCanvasPainter Painter { get; }
 
@@ -54,6 +59,7 @@ public sealed class SceneRenderer : EngineModule
     {
         EnsureReady();
         DrawCalls = 0;
+        if (_warmUp) WarmUp();
         var cameras = Camera.AllActive;
         if (cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
@@ -73,6 +79,26 @@ public sealed class SceneRenderer : EngineModule
         {
             Log.Error("Painting the interface failed: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// In the first frame of a scene, paints its whole interface, hidden panels included, and wipes it
+    /// before the view is drawn: textures go up and the graphics driver prepares its drawing states
+    /// now (software GL compiles one per new combination, tens of milliseconds), not when a panel opens.
+    /// </summary>
+    private void WarmUp()
+    {
+        _warmUp = false;
+        try
+        {
+            UiSystem.PaintAll(Painter);
+            Rlgl.DrawRenderBatchActive();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Preparing the interface failed: " + e.Message);
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     private void DrawCamera(Camera camera)
@@ -261,6 +287,7 @@ public sealed class SceneRenderer : EngineModule
 
     public override unsafe void Shutdown()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         if (!_ready) return;
         _ready = false;
         // The material must not take the cached textures or our shader with it.
