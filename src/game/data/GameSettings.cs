@@ -23,6 +23,12 @@ public sealed record GameSettings
     /// <summary>Base address of the host of the static ad pages (the default banner and interstitial).</summary>
     public string AdPagesServer { get; init; } = "";
 
+    /// <summary>
+    /// The app's own pages, read only: an in-house ad whose address does not begin with "http" names
+    /// a page here (copied into the data folder to be opened). Tests point it at a folder of their own.
+    /// </summary>
+    public string AssetPagesFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "pages");
+
     /// <summary>What the components read; the defaults until the app sets it.</summary>
     public static GameSettings Current { get; set; } = new();
 

@@ -36,6 +36,9 @@ public static class ObjectNames
     public const string BannerEditorTests = "BannerEditorTests";
     public const string InterstitialEditorTests = "InterstitialEditorTests";
     public const string NuestraController = "NuestraController";
+    public const string InterNuestra = "InterNuestra";
+    public const string InterNuestraHolder = "InterNuestraHolder";
+    public const string BotonCerrarInter = "BotonCerrarInter";
     public const string AnaliticaController = "AnaliticaController";
 
     // The level's interface.

@@ -158,7 +158,7 @@ public sealed class CampaignTests : IDisposable
     }
 
     [Fact]
-    public void UntilTheWebViewExistsEveryBannerAndInterstitialPassesToTheNextNetwork()
+    public void TheWaterfallEndsAtTheInHouseNetworkWhichShowsItsCampaigns()
     {
         using var server = new LoopbackServer(body: Campanyas);
         var (nuestra, otra) = Configure("[\"deportes\"]", server.Url(""));
@@ -171,12 +171,14 @@ public sealed class CampaignTests : IDisposable
         _ads.Clock.Advance(600);
         PubliController.cargarInter(0);
 
-        Assert.Equal(new[] { "banner 0", "inter 0" }, otra.llamadas);
-        Assert.Contains("aaa: Nuestra sin vista web: el banner 0 pasa a la siguiente red", Log.Texts);
-        Assert.Contains("aaa: Nuestra sin vista web: el inter 0 pasa a la siguiente red", Log.Texts);
-        nuestra.ocultarBanner();
+        Assert.Empty(otra.llamadas);
+        Assert.NotNull(nuestra.webViewBanner);
+        Assert.NotNull(nuestra.webViewInter);
         Assert.False(nuestra.isIncentivadoListo(0));
-        Assert.Empty(Errors);
+        // Headless, each page's load fails: logged through the view's error callback alone.
+        _ads.Host.Step();
+        Assert.NotEmpty(Errors);
+        Assert.All(Errors, e => Assert.StartsWith("aaa:2 CallOnError[No browser on this host", e));
     }
 
     [Fact]

@@ -70,7 +70,9 @@ public sealed class LevelInterstitialTests : IDisposable
         Assert.Equal(shown, AdScreen.ShownInterstitial != null);
         Assert.Equal(4, Log.Count("aaa11: Cargando Inter 0"));
         Assert.Equal(1, Log.Count("aaa11: Lanzando Inter Admob"));
-        Assert.Equal(!shown, Log.Contains("aaa: Nuestra sin vista web: el inter 0 pasa a la siguiente red"));
+        // Without an answer the placement reaches the in-house network, which shows its default page.
+        Assert.Equal(!shown, Log.Contains("aaa11: Lanzando Inter Nuestra"));
+        Assert.Equal(!shown, Log.Texts.Any(t => t.StartsWith("aaa: ", StringComparison.Ordinal) && t.Contains("defaultInterAndroid.html?enviar_eventos=true", StringComparison.Ordinal)));
         _host.RunFor(1.3f);
         Assert.False(CanvasGameControl.instance!.Loading!.ActiveSelf);
     }

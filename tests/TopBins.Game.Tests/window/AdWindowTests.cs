@@ -8,7 +8,7 @@ namespace TopBins.Game.Tests.Window;
 /// The ad layer in the real window, with a configuration server on loopback that names the mobile
 /// ad network first: the test interstitial of a scene load covers the window until its button or
 /// Escape closes it, the level menu carries the test banner, and a network without fill passes
-/// each placement on to the in-house network, which passes it on in turn.
+/// each placement on to the in-house network, which shows its default pages.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class AdWindowTests : IDisposable
@@ -102,22 +102,30 @@ public sealed class AdWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void WithoutFillEveryPlacementPassesToTheNextNetwork()
+    public void WithoutFillEveryPlacementPassesToTheInHouseNetworkWhichShowsItsDefaultPages()
     {
+        // This server answers the campaign request with the configuration, which is no campaign list.
         var run = Run($"wait 300\nclick {Menu}\nwait 300\n", 610, fill: "nofill");
-        InOrder(run.Output.Replace("\r", ""),
+        string output = run.Output.Replace("\r", "");
+        InOrder(output,
             "aaa: Inter Admob-> HandleFailedToReceiveAd event received with message: No fill",
             "aaa11: Cargando Banner 0",
             "aaa11: Lanzando Banner Admob",
             "aaa11: Cargando Inter 0",
             "aaa11: Lanzando Inter Admob",
             "aaa11: Lanzando Inter Nuestra",
-            "aaa: Nuestra sin vista web: el inter 0 pasa a la siguiente red",
-            "La cascada ha terminado sin poder cargar ningún inter",
             "aaa: Banner Admob-> HandleOnAdFailedToLoadBanner event received",
-            "aaa11: Lanzando Banner Nuestra",
-            "aaa: Nuestra sin vista web: el banner 0 pasa a la siguiente red",
-            "La cascada ha terminado sin poder cargar ningún banner");
-        Assert.True(run.Screenshot!.Share(490, 5, 790, 45, c => c.r > 200 && c.g > 200 && c.b > 190) < 0.05f);
+            "aaa11: Lanzando Banner Nuestra");
+        var lines = output.Split('\n');
+        // No ad-page host in this run: the page's address is refused, and nothing covers the game.
+        Assert.Contains(lines, l => l.StartsWith("aaa: /publi", StringComparison.Ordinal)
+            && l.Contains("/publi/htmls/defaultInterAndroid.html?enviar_eventos=true&app_origen=0&version_app=1&app_destino=-1&id_ubicacion=TopBins-Interstitial-720x1080px-1&id_recurso=interPorDefecto&id_campanya=CampanyaPorDefecto&"));
+        // The in-house network never passes a placement on.
+        Assert.DoesNotContain("La cascada ha terminado", output);
+        Assert.Contains(lines, l => l.StartsWith("[error] aaa:2 CallOnError[Refused the asset page \"/publi/htmls/defaultInterAndroid.html\": it is an absolute path.]", StringComparison.Ordinal));
+        // Neither the test interstitial's close button nor the in-house one's.
+        var picture = run.Screenshot!;
+        Assert.False(Near(picture.At(1212, 660), 235, 235, 235));
+        Assert.False(Near(picture.At(20, 700), 235, 235, 240));
     }
 }

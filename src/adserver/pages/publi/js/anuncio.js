@@ -2,7 +2,8 @@
 // events to the app and leads a tap through to the advertised app's store page.
 //
 // Events go to the app through the web view's page-to-app channel, a function the view puts on
-// the page as window.topbinsPostMessage(text); each is one JSON object, such as
+// the page: window.topbinsPostMessage(text), or window.postToApp(text) in the desktop game's
+// view; each is one JSON object, such as
 // {"evento":"impresion","id_campanya":"faro","id_recurso":"faro-banner","id_ubicacion":"...","app_destino":"101"}.
 // They are sent only when the query says enviar_eventos=true.
 (function () {
@@ -18,7 +19,9 @@
     for (var k in extra || {}) message[k] = extra[k];
     var text = JSON.stringify(message);
     try {
-      if (typeof window.topbinsPostMessage === "function") window.topbinsPostMessage(text);
+      var channel = typeof window.topbinsPostMessage === "function" ? window.topbinsPostMessage
+        : typeof window.postToApp === "function" ? window.postToApp : null;
+      if (channel) channel(text);
       else console.log("to app: " + text);
     } catch (e) { /* a page never breaks over its report */ }
   }
