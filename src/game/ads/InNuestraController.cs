@@ -40,6 +40,12 @@ public class InNuestraController : InControladorRedParent
 
     protected override void Awake() => red = Red;
 
+    // A controller that goes while its ad is up must not keep the back key from everyone.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Input.BackKeyOwner, this)) Input.BackKeyOwner = null;
+    }
+
     protected override void Start()
     {
         if (!inicializado) DontDestroyOnLoad(GameObject);
@@ -294,6 +300,8 @@ public class InNuestraController : InControladorRedParent
         if (overlay != null && overlay.ChildCount > 0) t.SetParent(overlay.GetChild(0));
         vista.Show();
         overlay?.GameObject.SetActive(true);
+        // The back key closes this ad and nothing else: the screen below must not also go back.
+        Input.BackKeyOwner = this;
     }
 
     /// <summary>Closes the interstitial, if one is shown. The close button, the back key and every new interstitial call it.</summary>
@@ -310,11 +318,12 @@ public class InNuestraController : InControladorRedParent
             webViewInter = null;
         }
         Overlay?.GameObject.SetActive(false);
+        if (ReferenceEquals(Input.BackKeyOwner, this)) Input.BackKeyOwner = null;
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) clickCerrarInter();
+        if (Input.GetKeyDown(Key.Escape) || Input.BackKeyDown(this)) clickCerrarInter();
     }
 
     private Transform? Overlay => Transform.ChildCount > 0 ? Transform.GetChild(0) : null;

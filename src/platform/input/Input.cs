@@ -32,9 +32,26 @@ public static class Input
     /// <summary>One touch while the pointer is held (or while a quick click is being reported).</summary>
     public static int TouchCount => _now.PointerHeld || _now.PointerPressed ? 1 : 0;
 
-    public static bool GetKey(Key key) => _now.IsKeyHeld(key);
-    public static bool GetKeyDown(Key key) => _now.IsKeyHeld(key) && !_before.IsKeyHeld(key);
-    public static bool GetKeyUp(Key key) => !_now.IsKeyHeld(key) && _before.IsKeyHeld(key);
+    public static bool GetKey(Key key) => !Withheld(key) && _now.IsKeyHeld(key);
+    public static bool GetKeyDown(Key key) => !Withheld(key) && _now.IsKeyHeld(key) && !_before.IsKeyHeld(key);
+    public static bool GetKeyUp(Key key) => !Withheld(key) && !_now.IsKeyHeld(key) && _before.IsKeyHeld(key);
+
+    /// <summary>
+    /// While set, the back key (Escape) belongs to this owner alone: an overlay over the whole screen
+    /// sets it while shown, so the screen below it does not also go back. Everyone else's GetKey*
+    /// for Escape answers false until the key is let go; the owner asks <see cref="BackKeyDown"/>.
+    /// </summary>
+    public static object? BackKeyOwner { get; set; }
+
+    /// <summary>The back key went down this frame and belongs to <paramref name="owner"/>.</summary>
+    public static bool BackKeyDown(object owner) =>
+        ReferenceEquals(owner, BackKeyOwner) && _now.IsKeyHeld(Key.Escape) && !_before.IsKeyHeld(Key.Escape);
+
+    // A press taken by an owner stays taken until it is let go, even if the owner gives the key
+    // back in the same frame (closing the overlay it opened).
+    private static bool _backTaken;
+
+    private static bool Withheld(Key key) => key == Key.Escape && (_backTaken || BackKeyOwner != null);
 
     /// <summary>
     /// Takes this frame's state from the source, less what an ad or a web page on screen takes; the
@@ -44,6 +61,7 @@ public static class Input
     {
         _before = _now;
         _now = WebViews.Intercept(AdScreen.Intercept(Source?.Read() ?? new InputSnapshot { PointerPosition = _before.PointerPosition }));
+        _backTaken = _now.IsKeyHeld(Key.Escape) && (_backTaken || BackKeyOwner != null);
     }
 
     internal static void Reset()
@@ -51,5 +69,7 @@ public static class Input
         _now = default;
         _before = default;
         PointerOverInterface = false;
+        BackKeyOwner = null;
+        _backTaken = false;
     }
 }

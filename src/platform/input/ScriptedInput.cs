@@ -129,6 +129,19 @@ public sealed class ScriptedInput : IInputSource
         return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
     }
 
+    /// <summary>The key held for the frames, then let go.</summary>
+    public ScriptedInput HoldKey(Key key, int frames)
+    {
+        var tail = Tail;
+        for (int i = 0; i < frames; i++)
+        {
+            var down = new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition };
+            down.SetKey(key, true);
+            Add(down);
+        }
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
+    }
+
     /// <summary>A frame with nothing new.</summary>
     public ScriptedInput Idle(int frames = 1) => Hold(frames);
 

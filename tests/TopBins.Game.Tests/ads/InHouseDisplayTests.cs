@@ -228,6 +228,27 @@ public sealed class InHouseDisplayTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyOverAnInterstitialClosesItAloneAndTheScreenBelowStays()
+    {
+        GameScenes.RegisterAll();
+        _ads.Host.LoadScene(SceneNames.ShopRopa);
+        Step(2);
+        _nuestra.mostrarInterstitial(0);
+        Step();
+
+        // Held for a few frames: the shop reads the key held, and must not see it at all.
+        _ads.Host.Script.HoldKey(Key.Escape, 4);
+        Step(6);
+        Assert.Null(_nuestra.webViewInter);
+        Assert.Equal(SceneNames.ShopRopa, SceneManager.ActiveSceneName);
+
+        // With the ad gone the key is the shop's again.
+        _ads.Host.Script.TapKey(Key.Escape);
+        Step(3);
+        Assert.Equal(SceneNames.MenuNiveles, SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void TheViewsCallbacksAreLoggedAndALoadedPageIsAskedForItsUserAgent()
     {
         _nuestra.mostrarBanner(0);
