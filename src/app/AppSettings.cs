@@ -30,6 +30,8 @@ public sealed record AppSettings
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
     public const string AdServerVariable = "TOPBINS_AD_SERVER";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
+    public const string ReplayVariable = "TOPBINS_REPLAY";
+    public const string ReplayFolderName = "replays";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -46,6 +48,9 @@ public sealed record AppSettings
     /// <summary>The game's data folder: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.</summary>
     public string DataFolder { get; init; } = "";
 
+    /// <summary>A replay file to play in the window instead of starting on the start screen.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
 
@@ -59,14 +64,16 @@ public sealed record AppSettings
     public static AppSettings FromEnvironment(Func<string, string?> read, string? home = null)
     {
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string dataFolder = ReadDataFolder(read, home);
         return new AppSettings
         {
             Window = ReadWindow(read),
+            ReplayPath = Get(read, ReplayVariable),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = Get(read, PrefsVariable),
-            DataFolder = ReadDataFolder(read, home),
-            Game = ReadGame(read),
+            DataFolder = dataFolder,
+            Game = ReadGame(read) with { ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
             AdFill = ReadAdFill(read),
         };
     }
@@ -102,6 +109,18 @@ public sealed record AppSettings
         Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
         return fallback;
     }
+
+    /// <summary>
+    /// The settings for playing a replay: the level's screen size and goalkeeper, no ads, the level
+    /// scene, and a throwaway preference file so the player's progress is never touched.
+    /// </summary>
+    public AppSettings ForReplay(ReplayFile replay, string prefsPath) => this with
+    {
+        Window = Window with { Width = replay.ScreenWidth, Height = replay.ScreenHeight },
+        Scene = SceneNames.GameScene,
+        PrefsPath = prefsPath,
+        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", ReplayFolder = null },
+    };
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>
     public void ApplyToPlatform()

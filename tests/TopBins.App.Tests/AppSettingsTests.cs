@@ -35,6 +35,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
         AppSettings.AdFillVariable => s.AdFill.ToString(),
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
+        AppSettings.ReplayVariable => s.ReplayPath ?? "none",
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -45,7 +46,7 @@ public sealed class AppSettingsTests
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdServerVariable, AppSettings.AdFillVariable,
-        AppSettings.KeeperLevelVariable,
+        AppSettings.KeeperLevelVariable, AppSettings.ReplayVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -68,6 +69,7 @@ public sealed class AppSettingsTests
         [AppSettings.AdServerVariable] = "none",
         [AppSettings.AdFillVariable] = "TestUnits",
         [AppSettings.KeeperLevelVariable] = "0",
+        [AppSettings.ReplayVariable] = "none",
     };
 
     [Fact]
@@ -98,6 +100,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.TraceVariable, "true", "on")]
     [InlineData(AppSettings.TraceVariable, "yes", "off")]
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
+    [InlineData(AppSettings.ReplayVariable, " replays/level-01.json ", "replays/level-01.json")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
     [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
