@@ -44,7 +44,7 @@ public static class Program
             var playback = new ReplayPlayback(replay, after: Input.Source);
             ReplayPlayback.Pending = playback;
             Input.Source = playback;
-            Log.Info($"Playing the replay of level {replay.Level}: {replay.Shots.Count} shots over {playback.FrameCount} frames.");
+            Log.Info($"Playing the replay of level {replay.Level}: {replay.Shots.Count} shot{(replay.Shots.Count == 1 ? "" : "s")} over {playback.FrameCount} frames.");
         }
         GameScenes.RegisterAll();
         DemoScene.Register();

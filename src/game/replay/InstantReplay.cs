@@ -22,6 +22,10 @@ public class InstantReplay : Component
     public Camera? mainCamera;
     public TrailRenderer? trail;
 
+    /// <summary>The replay's view stands where the back camera stood this turn, raised above the boards behind the goal.</summary>
+    public float viewHeight = 3.4f;
+    public float viewFieldOfView = 40f;
+
     /// <summary>Seconds of ribbon shown behind the ball.</summary>
     public float trailSeconds = 0.5f;
 
@@ -82,6 +86,19 @@ public class InstantReplay : Component
         if (IsPlaying || engine == null || recorder?.LastShot is not { KickIndex: >= 0 } timeline || !recorder.LastShotWasGoal) return;
         if (button == null || !button.ActiveSelf) return;
         _timeline = timeline;
+        _started = false;
+        _restored = false;
+        IsPlaying = true;
+        button?.SetActive(false);
+        // The replay takes over from the next frame, so what it puts back is the level as this frame leaves it.
+        engine.Hold = Tick;
+    }
+
+    private bool _started;
+
+    private void Begin(Engine engine, PoseTimeline timeline)
+    {
+        _started = true;
         _saved = engine.Objects.Where(o => !o.IsDestroyed).Select(o => (o.Transform, o.Transform.CapturePose())).ToArray();
         _savedTrail = trail?.Points.ToArray() ?? Array.Empty<TrailPoint>();
         if (mainCamera != null) _savedFov = mainCamera.FieldOfView;
@@ -91,16 +108,17 @@ public class InstantReplay : Component
             if (!timeline.Transforms[i].GameObject.IsDestroyed) timeline.Transforms[i].ShowPose(_current[i]);
         _applied = 0;
         _time = MathF.Max(0f, timeline.KickTime - 0.4f);
-        _restored = false;
-        IsPlaying = true;
-        button?.SetActive(false);
         label?.SetActive(true);
-        engine.Hold = Tick;
-        Show();
     }
 
     private void Tick(float dt)
     {
+        if (!_started)
+        {
+            if (Engine.Current is { } engine) Begin(engine, _timeline!);
+            Show();
+            return;
+        }
         if (!_restored)
         {
             _time += dt * speed;
@@ -160,9 +178,10 @@ public class InstantReplay : Component
             if (back >= 0)
             {
                 Vector3 p = _current[back].LocalPosition;
-                mainCamera.Transform.Position = backCamera.Parent?.TransformPoint(p) ?? p;
-                mainCamera.Transform.LookAt(Vector3.Lerp(timeline.BaseBall, ballAt, 0.35f) + new Vector3(0f, 0.5f, 0f));
-                mainCamera.FieldOfView = 40f;
+                p = backCamera.Parent?.TransformPoint(p) ?? p;
+                mainCamera.Transform.Position = new Vector3(p.X, viewHeight, p.Z);
+                mainCamera.Transform.LookAt(Vector3.Lerp(timeline.BaseBall, ballAt, 0.5f) + new Vector3(0f, 0.4f, 0f));
+                mainCamera.FieldOfView = viewFieldOfView;
             }
         }
     }

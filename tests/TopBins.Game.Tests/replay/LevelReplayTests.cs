@@ -130,6 +130,9 @@ public sealed class LevelReplayTests
     private static ShotRecord GoalThenShot(bool replay)
     {
         using var host = OpenLevel(seed: 5);
+        var keeperParts = GoalKeeper.share!.Transform.Root.GameObject.GetComponentsInChildren<MeshRenderer>(true);
+        Vector3[] KeeperPose() => keeperParts.Select(r => r.Transform.Position).ToArray();
+        var standing = KeeperPose();
         Shot(host, 2.0f, 0.9f);
         Assert.True(LevelRecorder.share!.File.Shots[0].IsGoal, "the first shot should score");
         host.RunFor(0.5f);
@@ -139,10 +142,11 @@ public sealed class LevelReplayTests
             Assert.True(before.ReplayButton);
             InstantReplay.share!.ReplayPulsado();
             Assert.True(InstantReplay.share!.IsPlaying);
-            // The shot is shown again: the ball goes back to where it was kicked from.
+            // The shot is shown again from just before the kick: the ball back on its spot, the keeper standing as it stood.
             host.StepFrames(20);
             float z = Shoot.share!._ball.Transform.Position.Z;
             Assert.True(z < -8f, $"ball shown at z {z}");
+            Assert.Equal(standing, KeeperPose());
             Assert.True(host.StepUntil(() => !InstantReplay.share!.IsPlaying, 1000));
             Assert.True(host.FramesStepped > 150, "the replay should run at half speed");
             // No game time passed; nothing moved or was stored.
