@@ -146,7 +146,9 @@ public sealed class LevelReplayTests
             host.StepFrames(20);
             float z = Shoot.share!._ball.Transform.Position.Z;
             Assert.True(z < -8f, $"ball shown at z {z}");
-            Assert.Equal(standing, KeeperPose());
+            // (It idles a little before the kick; its dive moves it a metre.)
+            float apart = standing.Zip(KeeperPose(), Vector3.Distance).Max();
+            Assert.True(apart < 0.1f, $"keeper shown {apart} m from where it stood");
             Assert.True(host.StepUntil(() => !InstantReplay.share!.IsPlaying, 1000));
             Assert.True(host.FramesStepped > 150, "the replay should run at half speed");
             // No game time passed; nothing moved or was stored.
