@@ -45,6 +45,7 @@ public class LevelRecorder : Component
     private ulong _hash;
     private float _afterVerdict = -1f;
     private bool _saveDue;
+    private bool _saveFailed;
 
     /// <summary>Takes the level's starting point; called as the scene is built, before anything of it draws a random number.</summary>
     public static ReplayFile Begin(int level, int keeperLevel, int publicidad) => new()
@@ -180,7 +181,9 @@ public class LevelRecorder : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"The level's replay could not be saved to {path} ({e.Message.TrimEnd('.')}); play goes on.");
+            // Said once a level; each later shot tries again.
+            if (!_saveFailed) Log.Error($"The level's replay could not be saved to {path} ({e.Message.TrimEnd('.')}); play goes on.");
+            _saveFailed = true;
         }
     }
 }
