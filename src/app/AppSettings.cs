@@ -23,12 +23,17 @@ public sealed record AppSettings
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
+    public const string BrowserVariable = "TOPBINS_BROWSER";
+    public const string AdServerVariable = "TOPBINS_AD_SERVER";
+    public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
+    public const string AdPagesVariable = "TOPBINS_AD_PAGES";
+    public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
+    public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
     public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
     public const string PrivacyAndroidVariable = "TOPBINS_PRIVACY_ANDROID_URL";
     public const string PrivacyIOSVariable = "TOPBINS_PRIVACY_IOS_URL";
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
-    public const string AdServerVariable = "TOPBINS_AD_SERVER";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
     public const string ReplayVariable = "TOPBINS_REPLAY";
     public const string ReplayFolderName = "replays";
@@ -51,8 +56,32 @@ public sealed record AppSettings
     /// <summary>A replay file to play in the window instead of starting on the start screen.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The browser the web views drive; null looks for chromium on PATH.</summary>
+    public string? BrowserPath { get; init; }
+
     /// <summary>What the game's components read.</summary>
     public GameSettings Game { get; init; } = new();
+
+    /// <summary>The value of a server address that turns that server off.</summary>
+    public const string Off = "off";
+
+    /// <summary>Base address of the ad-configuration server; null: the embedded server's; "": none (no ads).</summary>
+    public string? AdServer { get; init; }
+
+    /// <summary>Base address of the analytics server; null: the embedded server's; "": none (no registration).</summary>
+    public string? AnalyticsServer { get; init; }
+
+    /// <summary>Base address of the static ad pages; null: the embedded server's; "": none.</summary>
+    public string? AdPagesServer { get; init; }
+
+    /// <summary>The embedded server's SQLite file; by default beside the preference file, so each profile has its own.</summary>
+    public string AdServerDatabase { get; init; } = "";
+
+    /// <summary>A PostgreSQL connection string for the embedded server instead of the SQLite file.</summary>
+    public string? AdServerPostgres { get; init; }
+
+    /// <summary>Some server address is not set, so the app runs the ad server itself.</summary>
+    public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null;
 
     /// <summary>How the desktop's stand-in ad network answers loads.</summary>
     public AdFill AdFill { get; init; } = AdFill.TestUnits;
@@ -64,16 +93,27 @@ public sealed record AppSettings
     public static AppSettings FromEnvironment(Func<string, string?> read, string? home = null)
     {
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string? prefsPath = Get(read, PrefsVariable);
         string dataFolder = ReadDataFolder(read, home);
+        string? adServer = ReadAddress(read, AdServerVariable);
+        string? analytics = ReadAddress(read, AnalyticsServerVariable);
+        string? pages = ReadAddress(read, AdPagesVariable);
+        string prefsFolder = prefsPath != null ? Path.GetDirectoryName(prefsPath) ?? "" : dataFolder;
         return new AppSettings
         {
             Window = ReadWindow(read),
             ReplayPath = Get(read, ReplayVariable),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
-            PrefsPath = Get(read, PrefsVariable),
+            PrefsPath = prefsPath,
+            BrowserPath = Get(read, BrowserVariable),
             DataFolder = dataFolder,
-            Game = ReadGame(read) with { ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
+            AdServer = adServer,
+            AnalyticsServer = analytics,
+            AdPagesServer = pages,
+            AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
+            AdServerPostgres = Get(read, AdServerPostgresVariable),
+            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "", ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
             AdFill = ReadAdFill(read),
         };
     }
@@ -96,7 +136,6 @@ public sealed record AppSettings
             PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
-            AdServer = ReadAdServer(read),
             KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
         };
     }
@@ -119,8 +158,47 @@ public sealed record AppSettings
         Window = Window with { Width = replay.ScreenWidth, Height = replay.ScreenHeight },
         Scene = SceneNames.GameScene,
         PrefsPath = prefsPath,
-        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", ReplayFolder = null },
+        // No ads and no servers: nothing answers differently from one playback to the next.
+        AdServer = "",
+        AnalyticsServer = "",
+        AdPagesServer = "",
+        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", AnalyticsServer = "", AdPagesServer = "", ReplayFolder = null },
     };
+
+    /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>
+    public AppSettings WithEmbeddedAdServer(string baseAddress) => this with
+    {
+        Game = Game with
+        {
+            AdServer = AdServer ?? baseAddress,
+            AnalyticsServer = AnalyticsServer ?? baseAddress,
+            AdPagesServer = AdPagesServer ?? baseAddress,
+        },
+    };
+
+    /// <summary>What the embedded ad server is started with.</summary>
+    public TopBins.AdServer.AdServerOptions EmbeddedAdServerOptions() => new()
+    {
+        DatabaseFile = AdServerDatabase,
+        PostgresConnectionString = AdServerPostgres ?? "",
+        PagesBaseUrl = AdPagesServer ?? "",
+    };
+
+    /// <summary>
+    /// An http or https base address without its trailing "/"; "off" gives "" (that part of the ad
+    /// layer asks nothing); anything else is logged and left unset.
+    /// </summary>
+    private static string? ReadAddress(Func<string, string?> read, string variable)
+    {
+        string? text = Get(read, variable);
+        if (text == null) return null;
+        if (text == Off) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return text.TrimEnd('/');
+        Log.Error($"{variable}={text} is not an http:// or https:// base address; using the embedded ad server.");
+        return null;
+    }
 
     /// <summary>Points the platform at the data folder and the preference file; call before the host starts.</summary>
     public void ApplyToPlatform()
@@ -165,18 +243,6 @@ public sealed record AppSettings
         string? vsync = Get(read, VsyncVariable);
         if (vsync != null) options = options with { VSync = vsync is not ("0" or "false" or "off") };
         return options;
-    }
-
-    // Only a web address: anything else would send the configuration request nowhere sensible.
-    private static string ReadAdServer(Func<string, string?> read)
-    {
-        string? address = Get(read, AdServerVariable);
-        if (address == null) return "";
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Query.Length == 0 && uri.Fragment.Length == 0)
-            return address.TrimEnd('/');
-        Log.Error($"{AdServerVariable}={address} is not an http or https address; no ad configuration will be asked for.");
-        return "";
     }
 
     private static AdFill ReadAdFill(Func<string, string?> read)

@@ -5,7 +5,8 @@ namespace TopBins;
 
 /// <summary>
 /// With TOPBINS_TRACE=1 (<see cref="AppSettings.Trace"/>) the app logs the game's moments (kicks,
-/// the keeper's touches, verdicts, scene loads), so a scripted run in the window can be checked from its output.
+/// the keeper's touches, verdicts, scene loads, the stored progress, the obstacles standing), so a
+/// scripted run in the window can be checked from its output.
 /// </summary>
 public static class GameTrace
 {
@@ -21,6 +22,7 @@ public static class GameTrace
             Log.Info($"trace: scene {name} nivel {LevelProgress.Nivel}");
             Log.Info("trace: store " + StoreLine());
         };
+        ObstacleTrace.Create();
     }
 
     /// <summary>The progress as stored (absent keys as "-") and the master volume of the run.</summary>

@@ -6,9 +6,22 @@ namespace TopBins.Platform.Desktop;
 /// <summary>
 /// The window's mouse and keyboard as the game's input: the left button is the primary pointer
 /// (and one touch while held), Escape is the phone's back key, positions are pixels from the bottom-left.
+/// Button events are queued as they arrive, so a click shorter than a frame is not lost.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private readonly PointerEventQueue _pointer = new();
+
+    /// <summary>Make it once the window is open: it takes the window's pointer events from then on.</summary>
+    public RaylibInput()
+    {
+        EventsQueued = GlfwPointerEvents.TryInstall(_pointer, out string? failure);
+        if (!EventsQueued) Log.Info($"Pointer sampled once a frame ({failure}): a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>False where the window's events could not be reached and the pointer is sampled each frame.</summary>
+    public bool EventsQueued { get; }
+
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
     {
         (Key.Escape, KeyboardKey.Escape),
@@ -24,14 +37,8 @@ public sealed class RaylibInput : IInputSource
 
     public InputSnapshot Read()
     {
-        Vector2 mouse = Raylib.GetMousePosition();
-        var snapshot = new InputSnapshot
-        {
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            PointerPosition = ToBottomLeft(mouse, Raylib.GetScreenHeight()),
-        };
+        Vector2 mouse = ToBottomLeft(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        var snapshot = _pointer.NextFrame(Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
         foreach (var (key, raylib) in Keys)
             if (Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib)) snapshot.SetKey(key, true);
         return snapshot;

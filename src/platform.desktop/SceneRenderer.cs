@@ -18,15 +18,23 @@ public sealed class SceneRenderer : EngineModule
     private Raylib_cs.Material _material;
     private bool _ready;
 
+    private bool _warmUp = true;
+
     public SceneRenderer(RaylibCanvasPainter? painter = null)
     {
         Painter = painter ?? new RaylibCanvasPainter(_gpu);
         _adPainter = new TestAdPainter(Painter);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     private readonly TestAdPainter _adPainter;
 
+    private void OnSceneLoaded(string name) => _warmUp = true;
+
     public RaylibCanvasPainter Painter { get; }
+
+    /// <summary>The web views' pictures, drawn above the interface.</summary>
+    public WebViewLayer WebViewLayer { get; } = new();
     public GpuResources Resources => _gpu;
 
     /// <summary>Painted after the interface, above everything (stand-ins, debugging overlays, benchmarks).</summary>
@@ -51,6 +59,7 @@ public sealed class SceneRenderer : EngineModule
     {
         EnsureReady();
         DrawCalls = 0;
+        if (_warmUp) WarmUp();
         var cameras = Camera.AllActive;
         if (cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
@@ -61,6 +70,8 @@ public sealed class SceneRenderer : EngineModule
         try
         {
             UiSystem.Paint(Painter);
+            // Pages below the ad network's own ads, which also take the pointer first.
+            WebViewLayer.Draw();
             AdScreen.Paint(_adPainter);
             PaintOverlay?.Invoke(Painter);
         }
@@ -68,6 +79,26 @@ public sealed class SceneRenderer : EngineModule
         {
             Log.Error("Painting the interface failed: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// In the first frame of a scene, paints its whole interface, hidden panels included, and wipes it
+    /// before the view is drawn: textures go up and the graphics driver prepares its drawing states
+    /// now (software GL compiles one per new combination, tens of milliseconds), not when a panel opens.
+    /// </summary>
+    private void WarmUp()
+    {
+        _warmUp = false;
+        try
+        {
+            UiSystem.PaintAll(Painter);
+            Rlgl.DrawRenderBatchActive();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Preparing the interface failed: " + e.Message);
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     private void DrawCamera(Camera camera)
@@ -256,6 +287,7 @@ public sealed class SceneRenderer : EngineModule
 
     public override unsafe void Shutdown()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         if (!_ready) return;
         _ready = false;
         // The material must not take the cached textures or our shader with it.
@@ -264,6 +296,7 @@ public sealed class SceneRenderer : EngineModule
         Raylib.UnloadMaterial(_material);
         _shader?.Dispose();
         _gpu.Dispose();
+        WebViewLayer.Dispose();
         Painter.Dispose();
     }
 

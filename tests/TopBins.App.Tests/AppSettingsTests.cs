@@ -28,24 +28,34 @@ public sealed class AppSettingsTests
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
+        AppSettings.BrowserVariable => s.BrowserPath ?? "none",
+        AppSettings.AdServerVariable => Address(s.AdServer),
+        AppSettings.AnalyticsServerVariable => Address(s.AnalyticsServer),
+        AppSettings.AdPagesVariable => Address(s.AdPagesServer),
+        AppSettings.AdServerDatabaseVariable => s.AdServerDatabase,
+        AppSettings.AdServerPostgresVariable => s.AdServerPostgres ?? "none",
         AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
         AppSettings.PrivacyIOSVariable => s.Game.PrivacyIOSUrl,
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
-        AppSettings.AdServerVariable => s.Game.AdServer is { Length: > 0 } server ? server : "none",
         AppSettings.AdFillVariable => s.AdFill.ToString(),
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
         AppSettings.ReplayVariable => s.ReplayPath ?? "none",
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
+    private static string Address(string? address) => address switch { null => "none", "" => "off", _ => address };
+
     public static readonly string[] Variables =
     [
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.BrowserVariable,
+        AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
+        AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
-        AppSettings.AdServerVariable, AppSettings.AdFillVariable,
+        AppSettings.AdFillVariable,
         AppSettings.KeeperLevelVariable, AppSettings.ReplayVariable,
     ];
 
@@ -62,15 +72,27 @@ public sealed class AppSettingsTests
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
+        [AppSettings.BrowserVariable] = "none",
+        [AppSettings.AdServerVariable] = "none",
+        [AppSettings.AnalyticsServerVariable] = "none",
+        [AppSettings.AdPagesVariable] = "none",
+        [AppSettings.AdServerDatabaseVariable] = "/home/player/.local/share/TopBins/adserver.db",
+        [AppSettings.AdServerPostgresVariable] = "none",
         [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
         [AppSettings.PrivacyIOSVariable] = "https://www.example.com/topbins/privacy-ios.html",
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
-        [AppSettings.AdServerVariable] = "none",
         [AppSettings.AdFillVariable] = "TestUnits",
         [AppSettings.KeeperLevelVariable] = "0",
         [AppSettings.ReplayVariable] = "none",
     };
+
+    // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
+    private static readonly HashSet<(string Setting, string Follows)> Follows =
+    [
+        (AppSettings.AdServerDatabaseVariable, AppSettings.PrefsVariable),
+        (AppSettings.AdServerDatabaseVariable, AppSettings.DataHomeVariable),
+    ];
 
     [Fact]
     public void WithNothingSetEverySettingHasItsDefaultAndNothingIsLogged()
@@ -103,6 +125,13 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.ReplayVariable, " replays/level-01.json ", "replays/level-01.json")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
+    [InlineData(AppSettings.BrowserVariable, "/opt/chromium/chrome", "/opt/chromium/chrome")]
+    [InlineData(AppSettings.AdServerVariable, "http://ads.example:8080/", "http://ads.example:8080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "https://stats.example/api", "https://stats.example/api")]
+    [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "off", "off")]
+    [InlineData(AppSettings.AdServerDatabaseVariable, "/srv/ads.db", "/srv/ads.db")]
+    [InlineData(AppSettings.AdServerPostgresVariable, "Host=db;Username=ads", "Host=db;Username=ads")]
     [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
     [InlineData(AppSettings.PrivacyIOSVariable, "http://topbins.test/ios", "http://topbins.test/ios")]
     [InlineData(AppSettings.StoreAndroidVariable, "https://store.test/app?id=1", "https://store.test/app?id=1")]
@@ -121,7 +150,8 @@ public sealed class AppSettingsTests
         Log.Clear();
         var s = From((variable, value));
         Assert.Equal(expected, Setting(s, variable));
-        foreach (string other in Variables.Where(v => v != variable)) Assert.Equal((other, Defaults[other]), (other, Setting(s, other)));
+        foreach (string other in Variables.Where(v => v != variable && !Follows.Contains((v, variable))))
+            Assert.Equal((other, Defaults[other]), (other, Setting(s, other)));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -137,6 +167,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.MaxFramesVariable, "0")]
     [InlineData(AppSettings.MaxFramesVariable, "many")]
     [InlineData(AppSettings.DataHomeVariable, "relative/data")]
+    [InlineData(AppSettings.AdServerVariable, "ads.example:8080")]
+    [InlineData(AppSettings.AnalyticsServerVariable, "ftp://stats.example")]
+    [InlineData(AppSettings.AdPagesVariable, "http://pages.example/?x=1")]
     [InlineData(AppSettings.PrivacyAndroidVariable, "file:///etc/passwd")]
     [InlineData(AppSettings.StoreIOSVariable, "itms-apps://app")]
     [InlineData(AppSettings.StoreAndroidVariable, "www.example.com")]
@@ -204,5 +237,29 @@ public sealed class AppSettingsTests
             Prefs.UseFile(null);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TheEmbeddedAdServerStandsInForEveryAddressNotSetAndKeepsItsDataBesideThePreferences()
+    {
+        var none = From((AppSettings.PrefsVariable, "/tmp/profile/prefs.json"));
+        Assert.True(none.NeedsEmbeddedAdServer);
+        Assert.Equal("/tmp/profile/adserver.db", none.EmbeddedAdServerOptions().DatabaseFile);
+        var game = none.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
+        Assert.Equal(("http://127.0.0.1:4000", "http://127.0.0.1:4000", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
+
+        var some = From((AppSettings.AnalyticsServerVariable, "https://stats.example"));
+        game = some.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
+        Assert.Equal(("http://127.0.0.1:4000", "https://stats.example", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
+
+        var all = From((AppSettings.AdServerVariable, "http://a.example"), (AppSettings.AnalyticsServerVariable, "http://b.example"),
+            (AppSettings.AdPagesVariable, "http://c.example"));
+        Assert.False(all.NeedsEmbeddedAdServer);
+        Assert.Equal(("http://a.example", "http://b.example", "http://c.example"), (all.Game.AdServer, all.Game.AnalyticsServer, all.Game.AdPagesServer));
+
+        // "off" turns a part off: nothing is asked of it, and no server is started for it.
+        var off = From((AppSettings.AdServerVariable, "off"), (AppSettings.AnalyticsServerVariable, "off"), (AppSettings.AdPagesVariable, "off"));
+        Assert.False(off.NeedsEmbeddedAdServer);
+        Assert.Equal(("", "", ""), (off.Game.AdServer, off.Game.AnalyticsServer, off.Game.AdPagesServer));
     }
 }

@@ -34,9 +34,12 @@ public static class GameRunBenchmark
     public static void Shots(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        // Warm the JIT with a short run, then measure each keeper, alternating; the best of three runs each.
-        RunShots(10, GameScene.Name);
-        RunShots(10, TriggerKeeperScene);
+        // Warm up, then measure each keeper, alternating; the best of three runs each.
+        WarmUp(() =>
+        {
+            RunShots(10, GameScene.Name);
+            RunShots(10, TriggerKeeperScene);
+        });
         double predictive = 0, trigger = 0;
         for (int run = 0; run < 3; run++)
         {
@@ -49,9 +52,23 @@ public static class GameRunBenchmark
                 else trigger = Math.Max(trigger, rate);
             }
         }
-        report.Line($"{predictive:0} simulated seconds per wall-clock second with the predictive keeper (goal at least 200), " +
+        report.Line($"{predictive:0} simulated seconds per wall-clock second with the predictive keeper (goal at least 1000), " +
                     $"{trigger:0} with the trigger keeper: {100.0 * (predictive / trigger - 1.0):+0.0;-0.0} % (goal within 10 %)");
     }
+
+    /// <summary>
+    /// Plays for a few seconds first, so the measured run is the optimised code a player's session
+    /// settles into: the runtime compiles a method quickly at its first call and again, optimised, once
+    /// it has been called often, a moment later and on another thread.
+    /// </summary>
+    private static void WarmUp(Action play)
+    {
+        var clock = Stopwatch.StartNew();
+        do play();
+        while (clock.Elapsed.TotalSeconds < WarmUpSeconds);
+    }
+
+    private const double WarmUpSeconds = 3;
 
     private static (int shots, int verdicts, int goals, double simulated, double wall) RunShots(int count, string scene)
     {
@@ -84,10 +101,12 @@ public static class GameRunBenchmark
     public static void Level(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        RunLevel(10);
-        var (shots, simulated, wall) = RunLevel(10);
-        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s");
-        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 200)");
+        WarmUp(() => RunLevel(10));
+        // A level lasts a few hundredths of a second here: the middle of nine plays steadies the figure.
+        var plays = Enumerable.Range(0, 9).Select(_ => RunLevel(10)).OrderBy(p => p.simulated / p.wall).ToList();
+        var (shots, simulated, wall) = plays[plays.Count / 2];
+        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s (the middle of {plays.Count} plays)");
+        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
     }
 
     private static (int shots, double simulated, double wall) RunLevel(int nivel)

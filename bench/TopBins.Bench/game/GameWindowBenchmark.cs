@@ -25,6 +25,8 @@ public static class GameWindowBenchmark
             report.Line("skipped: no window could be opened");
             return;
         }
+        // As the app does once its window is open.
+        Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
         Prefs.SetInt("nivel", 1);
         Prefs.SetInt("publicidad", 1);
         GameScenes.RegisterAll();

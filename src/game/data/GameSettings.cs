@@ -14,6 +14,15 @@ public sealed record GameSettings
 {
     static GameSettings() => StaticState.OnReset(() => Current = new GameSettings());
 
+    /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080" (no trailing "/"); "" for none (no ads).</summary>
+    public string AdServer { get; init; } = "";
+
+    /// <summary>Base address of the analytics server that registers installations.</summary>
+    public string AnalyticsServer { get; init; } = "";
+
+    /// <summary>Base address of the host of the static ad pages (the default banner and interstitial).</summary>
+    public string AdPagesServer { get; init; } = "";
+
     /// <summary>What the components read; the defaults until the app sets it.</summary>
     public static GameSettings Current { get; set; } = new();
 
@@ -22,9 +31,6 @@ public sealed record GameSettings
     public string PrivacyIOSUrl { get; init; } = "https://www.example.com/topbins/privacy-ios.html";
     public string StoreAndroidUrl { get; init; } = "https://www.example.com/topbins/store-android.html";
     public string StoreIOSUrl { get; init; } = "https://www.example.com/topbins/store-ios.html";
-
-    /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080"; "" for none (no ads).</summary>
-    public string AdServer { get; init; } = "";
 
     /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
     public int KeeperLevel { get; init; }

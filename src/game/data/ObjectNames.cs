@@ -35,6 +35,8 @@ public static class ObjectNames
     public const string AdmobController = "AdmobController";
     public const string BannerEditorTests = "BannerEditorTests";
     public const string InterstitialEditorTests = "InterstitialEditorTests";
+    public const string NuestraController = "NuestraController";
+    public const string AnaliticaController = "AnaliticaController";
 
     // The level's interface.
     public const string Canvas = "Canvas";

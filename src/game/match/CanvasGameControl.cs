@@ -47,6 +47,12 @@ public class CanvasGameControl : Component
         if (arrayOfIntsRecibido.Length > ProgressKeys.EstrellasArrayLength) Array.Resize(ref arrayOfIntsRecibido, ProgressKeys.EstrellasArrayLength);
     }
 
+    // A scene without the level's interface (training) must not reach the last level's panel.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         if (AdsWanted) RequestInterstitial();

@@ -16,6 +16,7 @@ public static class GameScenes
         (SceneNames.MenuNiveles, () => MenuNivelesScene.Build()),
         (SceneNames.ShopRopa, () => ShopScene.Build()),
         (SceneNames.GameScene, GameScene.Build),
+        (SceneNames.GameSceneTraining, TrainingScene.Build),
     };
 
     /// <summary>The names of the scenes built so far.</summary>

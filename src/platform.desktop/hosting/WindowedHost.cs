@@ -107,6 +107,8 @@ public sealed class WindowedHost : IDisposable
         _disposed = true;
         // Progress that could not be saved during play gets a last try.
         Prefs.SaveIfUnsaved();
+        // Open pages close with the game, and the browser behind them (whatever the app installed).
+        WebViews.Shutdown();
         // Graphics resources go while the context still exists, then the sound, then the window.
         Engine.Dispose();
         if (_window != null)

@@ -90,7 +90,11 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Runs one frame of the given length in seconds, in the order the engine promises.</summary>
+    /// <summary>
+    /// Runs one frame of the given length in seconds, in the order the engine promises. A longer
+    /// frame than <see cref="Time.MaximumDeltaTime"/> (a stall) counts as that long for everything
+    /// in it, so timers and tweens stay in step with the physics, which catches up no further.
+    /// </summary>
     public void Step(float deltaTime)
     {
         if (IsDisposed) return;
@@ -101,7 +105,8 @@ public sealed class Engine : IDisposable
             foreach (var module in _modules) module.Draw();
             return;
         }
-        if (deltaTime < 0f) deltaTime = 0f;
+        if (!(deltaTime >= 0f)) deltaTime = 0f;
+        if (Time.MaximumDeltaTime > 0f && deltaTime > Time.MaximumDeltaTime) deltaTime = Time.MaximumDeltaTime;
         Time.FrameDelta = deltaTime;
         Time.Now += deltaTime;
         Time.FrameCount++;
@@ -110,8 +115,8 @@ public sealed class Engine : IDisposable
         foreach (var module in _modules) module.FrameStart();
         RunPendingStarts();
 
-        // Physics: fixed steps out of an accumulator fed by the frame time, clamped to the maximum step.
-        _accumulator += Math.Min(deltaTime, Time.MaximumDeltaTime);
+        // Physics: fixed steps out of an accumulator fed by the (already clamped) frame time.
+        _accumulator += deltaTime;
         float step = Time.FixedDeltaTime;
         while (step > 0f && _accumulator >= step - 1e-7)
         {

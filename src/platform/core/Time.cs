@@ -19,7 +19,10 @@ public static class Time
     /// <summary>Physics step in seconds (the engine default is 0.02; the game sets 0.008).</summary>
     public static float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Longest frame step the physics catch-up honours (default 0.33 s; the game sets 0.2).</summary>
+    /// <summary>
+    /// Longest frame step anything sees (default 0.33 s; the game sets 0.2): a longer frame is cut
+    /// to it for the clock, the frame hooks, timed sequences, tweens, animation and the physics catch-up.
+    /// </summary>
     public static float MaximumDeltaTime { get; set; } = 0.3333333f;
 
     public static int FrameCount { get; internal set; }

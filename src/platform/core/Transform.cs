@@ -268,9 +268,18 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Where this transform reports that it moved (the physics world's list), once until the list is read.</summary>
+    internal List<Transform>? MoveSink;
+    internal bool MoveQueued;
+
     private void Touch()
     {
         Version++;
+        if (MoveSink != null && !MoveQueued)
+        {
+            MoveQueued = true;
+            MoveSink.Add(this);
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -12,6 +12,7 @@ namespace TopBins.Platform;
 /// hold 5            # stay held for 5 frames
 /// release           # pointer up
 /// click 100 80      # press and release
+/// tap 100 80        # press and release within one frame
 /// key Escape        # tap a key (Escape, Space, Enter, Left, Right, Up, Down, R, P)
 /// </code>
 /// A line it does not understand, or whose count or position is out of bounds, is logged with the
@@ -77,7 +78,7 @@ public static class InputScript
         int arguments = verb switch
         {
             "wait" or "hold" or "key" => 1,
-            "press" or "click" => 2,
+            "press" or "click" or "tap" => 2,
             "drag" => 3,
             "release" => 0,
             _ => -1,
@@ -100,6 +101,7 @@ public static class InputScript
             case "drag": script.DragTo(at, frames); break;
             case "release": script.Release(); break;
             case "click": script.Click(at); break;
+            case "tap": script.Tap(at); break;
             case "key":
                 if (!Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) || !Enum.IsDefined(key))
                     return $"names no key (known: {string.Join(", ", Enum.GetNames<Key>())})";

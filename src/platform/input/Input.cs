@@ -37,13 +37,13 @@ public static class Input
     public static bool GetKeyUp(Key key) => !_now.IsKeyHeld(key) && _before.IsKeyHeld(key);
 
     /// <summary>
-    /// Takes this frame's state from the source, less what an ad on screen takes; the hosts call it
-    /// once per frame before stepping.
+    /// Takes this frame's state from the source, less what an ad or a web page on screen takes; the
+    /// hosts call it once per frame before stepping.
     /// </summary>
     public static void BeginFrame()
     {
         _before = _now;
-        _now = AdScreen.Intercept(Source?.Read() ?? new InputSnapshot { PointerPosition = _before.PointerPosition });
+        _now = WebViews.Intercept(AdScreen.Intercept(Source?.Read() ?? new InputSnapshot { PointerPosition = _before.PointerPosition }));
     }
 
     internal static void Reset()

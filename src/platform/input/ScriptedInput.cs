@@ -4,7 +4,9 @@ namespace TopBins.Platform;
 
 /// <summary>
 /// Input played from a script, one entry per frame: press at a point, drag along a path over N
-/// frames, release, tap keys. When the script runs out the last pointer state holds.
+/// frames, release, tap keys, or press and release within a single frame (as a touchpad tap does),
+/// which goes through the same event queue as the window's pointer. When the script runs out the
+/// last pointer state holds.
 /// Steps are kept as runs (a held state and its length, a drag and its end points) and turned into
 /// frames only as they are read, so a long wait costs no more memory than a short one.
 /// </summary>
@@ -16,25 +18,28 @@ public sealed class ScriptedInput : IInputSource
         public InputSnapshot Snapshot;
         public int Frames;
         public bool IsDrag;
+        public bool IsTap;
         public Vector2 From;
     }
 
     private readonly Queue<Run> _runs = new();
+    private readonly PointerEventQueue _events = new();
     private int _headFramesRead;
     private long _remaining;
     private InputSnapshot _last;
     // The state of the last queued frame: where the next step starts.
     private InputSnapshot _tail;
 
-    /// <summary>Frames still to come (at most int.MaxValue is reported).</summary>
-    public int Remaining => (int)Math.Min(_remaining, int.MaxValue);
+    /// <summary>Frames still to come (at most int.MaxValue is reported), counting a tap's release that waits for its frame.</summary>
+    public int Remaining => (int)Math.Min(RemainingFrames, int.MaxValue);
 
     /// <summary>Frames still to come, exactly.</summary>
-    public long RemainingFrames => _remaining;
+    public long RemainingFrames => _remaining + (_events.Count > 0 ? 1 : 0);
 
     public InputSnapshot Read()
     {
-        if (_runs.Count > 0)
+        if (_events.Count > 0) _last = _events.NextFrame(false, _last.PointerPosition);
+        else if (_runs.Count > 0)
         {
             _last = FrameOf(_runs.Peek(), ++_headFramesRead);
             _remaining--;
@@ -54,8 +59,16 @@ public sealed class ScriptedInput : IInputSource
         return _last;
     }
 
-    private static InputSnapshot FrameOf(in Run run, int frame)
+    private InputSnapshot FrameOf(in Run run, int frame)
     {
+        if (run.IsTap)
+        {
+            // Both edges arrive before the frame reads them.
+            _events.Clear();
+            _events.Down(run.Snapshot.PointerPosition);
+            _events.Up(run.Snapshot.PointerPosition);
+            return _events.NextFrame(false, run.Snapshot.PointerPosition);
+        }
         if (!run.IsDrag) return run.Snapshot;
         var snapshot = run.Snapshot;
         snapshot.PointerPosition = Vector2.Lerp(run.From, run.Snapshot.PointerPosition, frame / (float)run.Frames);
@@ -64,10 +77,10 @@ public sealed class ScriptedInput : IInputSource
 
     private InputSnapshot Tail => _runs.Count > 0 ? _tail : _last;
 
-    private ScriptedInput Add(InputSnapshot snapshot, int frames = 1, bool isDrag = false, Vector2 from = default)
+    private ScriptedInput Add(InputSnapshot snapshot, int frames = 1, bool isDrag = false, Vector2 from = default, bool isTap = false)
     {
         if (frames <= 0) return this;
-        _runs.Enqueue(new Run { Snapshot = snapshot, Frames = frames, IsDrag = isDrag, From = from });
+        _runs.Enqueue(new Run { Snapshot = snapshot, Frames = frames, IsDrag = isDrag, IsTap = isTap, From = from });
         _remaining += frames;
         _tail = snapshot;
         return this;
@@ -104,6 +117,9 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Click(Vector2 at) => Press(at).Release();
 
+    /// <summary>A press and a release that both arrive within one frame, at the point.</summary>
+    public ScriptedInput Tap(Vector2 at) => Add(new InputSnapshot { PointerPosition = at }, isTap: true);
+
     public ScriptedInput TapKey(Key key)
     {
         var tail = Tail;
@@ -119,6 +135,7 @@ public sealed class ScriptedInput : IInputSource
     public void Clear()
     {
         _runs.Clear();
+        _events.Clear();
         _headFramesRead = 0;
         _remaining = 0;
     }

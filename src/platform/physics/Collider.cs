@@ -81,6 +81,7 @@ public abstract class Collider : Component, ICollider
     protected void Changed(bool materials = false)
     {
         Dirty = true;
+        World?.ColliderChanged(this);
         if (materials) Entry?.MaterialsChanged();
     }
 

@@ -24,6 +24,8 @@ internal sealed class ContactEvents : INarrowPhaseFilter
     private HashSet<long> _overlapsNow = new();
     private HashSet<long> _overlapsBefore = new();
     private int _step;
+    private int _sortedContacts;
+    private int _sortedEntries;
 
     public ContactEvents(PhysicsWorld world) => _world = world;
 
@@ -35,6 +37,8 @@ internal sealed class ContactEvents : INarrowPhaseFilter
         _step++;
         _contacts.Clear();
         _entries.Clear();
+        _sortedContacts = 0;
+        _sortedEntries = 0;
         (_overlapsBefore, _overlapsNow) = (_overlapsNow, _overlapsBefore);
         _overlapsNow.Clear();
         if (_recentlyParted.Count > 0)
@@ -119,6 +123,41 @@ internal sealed class ContactEvents : INarrowPhaseFilter
     }
 
     // ---- after the world step ----
+
+    /// <summary>
+    /// Puts what one world step found in the order of the colliders' creation. Jitter2 finds pairs in
+    /// the order of a hash table whose hashes are seeded afresh in every process, so without this a
+    /// ball that enters two triggers in one step would set off either of them from run to run.
+    /// </summary>
+    public void EndWorldStep()
+    {
+        if (_contacts.Count - _sortedContacts > 1) _contacts.Sort(_sortedContacts, _contacts.Count - _sortedContacts, ContactOrder.Instance);
+        if (_entries.Count - _sortedEntries > 1) _entries.Sort(_sortedEntries, _entries.Count - _sortedEntries, EntryOrder.Instance);
+        _sortedContacts = _contacts.Count;
+        _sortedEntries = _entries.Count;
+    }
+
+    private sealed class ContactOrder : IComparer<PendingContact>
+    {
+        public static readonly ContactOrder Instance = new();
+
+        public int Compare(PendingContact x, PendingContact y) => ByIds(x.A, x.B, y.A, y.B);
+    }
+
+    private sealed class EntryOrder : IComparer<(Collider trigger, Collider other)>
+    {
+        public static readonly EntryOrder Instance = new();
+
+        public int Compare((Collider trigger, Collider other) x, (Collider trigger, Collider other) y) =>
+            ByIds(x.trigger, x.other, y.trigger, y.other);
+    }
+
+    private static int ByIds(Collider a1, Collider b1, Collider a2, Collider b2)
+    {
+        int low1 = Math.Min(a1.Id, b1.Id), low2 = Math.Min(a2.Id, b2.Id);
+        if (low1 != low2) return low1.CompareTo(low2);
+        return Math.Max(a1.Id, b1.Id).CompareTo(Math.Max(a2.Id, b2.Id));
+    }
 
     public void Deliver()
     {

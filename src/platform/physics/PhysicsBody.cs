@@ -12,6 +12,8 @@ namespace TopBins.Platform;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private static readonly TimeSpan StaticRest = TimeSpan.FromSeconds(1);
+
     private readonly PhysicsWorld _world;
     private float _dampingStep = -1f;
     private float _dampingDrag = -1f;
@@ -49,15 +51,22 @@ internal sealed class PhysicsBody
 
     // ---- placement ----
 
-    /// <summary>Puts the body where its object is now.</summary>
+    /// <summary>
+    /// Puts the body where its object is now. Each of Jitter2's position and orientation setters
+    /// refreshes the body's shapes in the broadphase, so a turn goes into the body's data first and
+    /// the one setter call that follows refreshes it all (animated bones move every frame).
+    /// </summary>
     public void Teleport()
     {
         Transform t = Owner.Transform;
-        Body.Position = t.Position.ToJitter();
-        Body.Orientation = t.WorldRotation.ToJitter();
         SyncedVersion = t.Version;
-        foreach (var c in Colliders)
-            if (c.Shape != null) _world.Jitter.DynamicTree.Update(c.Shape);
+        Vector3 position = t.Position;
+        Quaternion rotation = t.WorldRotation;
+        bool moved = Body.Position.ToNumerics() != position;
+        bool turned = Body.Orientation.ToNumerics() != rotation;
+        if (turned && moved) Body.Data.Orientation = rotation.ToJitter();
+        else if (turned) Body.Orientation = rotation.ToJitter();
+        if (moved) Body.Position = position.ToJitter();
     }
 
     /// <summary>Writes a moving body's pose to its transform.</summary>
@@ -80,6 +89,9 @@ internal sealed class PhysicsBody
         var rb = Component;
         MotionType kind = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != kind) Body.MotionType = kind;
+        // Moved by the game at any moment (a kick, a reset, an animation): never left asleep.
+        Body.DeactivationTime = rb == null ? StaticRest : TimeSpan.MaxValue;
+        if (rb != null && !Body.IsActive) Body.SetActivationState(true);
         Body.AffectedByGravity = rb is { UseGravity: true };
         Body.EnableGyroscopicForces = false;
         ApplyMass();
@@ -162,6 +174,7 @@ internal sealed class PhysicsBody
     {
         Colliders.Add(c);
         c.Entry = this;
+        _world.Watch(c.Transform);
         c.Shape = null;
         c.SyncedVersion = -1;
         SyncShape(c);

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<PhysicsBody> _moving = new();
     private readonly Dictionary<GameObject, PhysicsBody> _byOwner = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
+    // What moved or changed since the last step: only these are brought over to Jitter2.
+    private readonly List<Transform> _moved = new();
+    private readonly List<Collider> _changed = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -38,12 +41,19 @@ public sealed class PhysicsWorld : EngineModule
     {
         Jitter = new World
         {
-            AllowDeactivation = false,
+            // Static bodies sleep, so pairs of them cost nothing per step; every body with a rigid
+            // body stays awake for good (see PhysicsBody.ApplySettings).
+            AllowDeactivation = true,
             SubstepCount = 1,
             // Extra contact points steady resting boxes; the game's contacts are a ball against
             // boxes and capsules, one point each, and the extra points cost a third of a step.
             EnableAuxiliaryContactPoints = false,
+            // The regular solver takes contacts in an order that differs from process to process
+            // (its pair table's hashes are seeded per process), and a ball against two defenders
+            // then comes off differently: replays must match.
+            SolveMode = SolveMode.Deterministic,
         };
+        JitterInternals.ShrinkPairTable(Jitter);
         Contacts = new ContactEvents(this);
         Jitter.NarrowPhaseFilter = Contacts;
         _rayPre = RayPre;
@@ -110,6 +120,14 @@ public sealed class PhysicsWorld : EngineModule
         _topologyDirty = true;
     }
 
+    /// <summary>From now on, moves of this transform reach the next step.</summary>
+    internal void Watch(Transform t) => t.MoveSink = _moved;
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.Entry != null && !_changed.Contains(c)) _changed.Add(c);
+    }
+
     internal void RememberShape(RigidBodyShape shape, Collider c) => _byShape[shape.ShapeId] = c;
 
     internal void ForgetShape(RigidBodyShape shape) => _byShape.Remove(shape.ShapeId);
@@ -167,10 +185,18 @@ public sealed class PhysicsWorld : EngineModule
             if (entry.Component != null) _moving.Add(entry);
     }
 
+    /// <summary>The body an object's colliders and rigid body make up, if it has one.</summary>
+    internal PhysicsBody? BodyOf(GameObject owner)
+    {
+        ApplyTopology();
+        return _byOwner.GetValueOrDefault(owner);
+    }
+
     private PhysicsBody GetOrCreateBody(GameObject owner)
     {
         if (_byOwner.TryGetValue(owner, out var entry)) return entry;
         entry = new PhysicsBody(this, owner);
+        Watch(owner.Transform);
         _byOwner[owner] = entry;
         _bodies.Add(entry);
         return entry;
@@ -243,28 +269,53 @@ public sealed class PhysicsWorld : EngineModule
             if (entry.IsDynamic) entry.ApplyDamping(dt);
         }
         Jitter.Step(dt, false);
+        Contacts.EndWorldStep();
     }
 
-    /// <summary>Picks up what code changed since the last step: moved transforms, resized colliders.</summary>
+    /// <summary>
+    /// Picks up what code changed since the last step: moved transforms, resized colliders. Only the
+    /// transforms that reported a move are looked at, not every body and collider of the scene.
+    /// </summary>
     private void SyncFromTransforms(float step)
     {
         ApplyTopology();
-        foreach (var c in _colliders)
+        for (int i = 0; i < _moved.Count && !_topologyDirty; i++)
         {
-            if (c.Transform.Parent != c.SyncedParent) { _topologyDirty = true; break; }
+            // A collider that changed parent may now belong to another body.
+            var components = _moved[i].GameObject.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Collider { Entry: not null } c && c.World == this && c.Transform.Parent != c.SyncedParent) _topologyDirty = true;
         }
         ApplyTopology();
 
-        foreach (var entry in _bodies)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            if (entry.Owner.Transform.Version != entry.SyncedVersion) entry.Teleport();
-            var colliders = entry.Colliders;
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (c.Dirty || c.Transform.Version != c.SyncedVersion) entry.SyncShape(c);
-            }
-            if (step > 0f && entry.Component is { } rb) ApplyMoves(entry, rb, step);
+            var t = _moved[i];
+            t.MoveQueued = false;
+            SyncMoved(t);
+        }
+        _moved.Clear();
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var c = _changed[i];
+            if (c.Dirty && c.Entry is { IsRemoved: false } entry && c.World == this) entry.SyncShape(c);
+        }
+        _changed.Clear();
+
+        if (step <= 0f) return;
+        foreach (var entry in _moving) ApplyMoves(entry, entry.Component!, step);
+    }
+
+    private void SyncMoved(Transform t)
+    {
+        var obj = t.GameObject;
+        if (obj.IsDestroyed) return;
+        if (_byOwner.TryGetValue(obj, out var body) && t.Version != body.SyncedVersion) body.Teleport();
+        var components = obj.Components;
+        for (int j = 0; j < components.Count; j++)
+        {
+            if (components[j] is not Collider { Entry: { IsRemoved: false } entry } c || c.World != this) continue;
+            if (c.Dirty || t.Version != c.SyncedVersion) entry.SyncShape(c);
         }
     }
 
@@ -365,6 +416,8 @@ public sealed class PhysicsWorld : EngineModule
         _moving.Clear();
         _byOwner.Clear();
         _byShape.Clear();
+        _moved.Clear();
+        _changed.Clear();
         Jitter.Dispose();
     }
 }

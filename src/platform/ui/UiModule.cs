@@ -174,6 +174,12 @@ public sealed class UiModule : EngineModule
 
     // ---- painting ----
 
+    private static void PaintQuietly(Graphic g, ICanvasPainter painter, in Rect rect, Vector2 scale)
+    {
+        try { g.Paint(painter, rect, scale); }
+        catch (Exception) { /* an element not yet created has nothing to prepare */ }
+    }
+
     public void Paint(ICanvasPainter painter)
     {
         SortIfNeeded();
@@ -193,6 +199,33 @@ public sealed class UiModule : EngineModule
         }
     }
 
+    private bool _paintHidden;
+
+    /// <summary>
+    /// Paints every canvas and every element in it, shown or hidden, so that a backend can prepare
+    /// what each will need (textures, glyphs, drawing states) before it first appears: a panel that
+    /// opens later then costs its frame no more than it costs the frames after. What fails is skipped.
+    /// </summary>
+    public void PaintAll(ICanvasPainter painter)
+    {
+        SortIfNeeded();
+        _paintHidden = true;
+        try
+        {
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var canvas = _canvases[i];
+                if (canvas.IsDestroyed) continue;
+                float s = canvas.ScaleFactor;
+                Walk(canvas.Transform, Canvas.ScreenArea, new Vector2(s, s), true, painter);
+            }
+        }
+        finally
+        {
+            _paintHidden = false;
+        }
+    }
+
     /// <summary>
     /// Depth-first over one canvas: an object's graphics in component order, then its children in
     /// order, so children cover parents and later siblings cover earlier ones. Paints when given a
@@ -201,7 +234,7 @@ public sealed class UiModule : EngineModule
     private void Walk(Transform t, in Rect parentRect, Vector2 parentScale, bool isRoot, ICanvasPainter? painter)
     {
         var obj = t.GameObject;
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.IsDestroyed || (!obj.ActiveSelf && !_paintHidden)) return;
         var components = obj.Components;
         UiRect? ui = null;
         for (int i = 0; i < components.Count; i++)
@@ -219,8 +252,10 @@ public sealed class UiModule : EngineModule
 
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Graphic g || g.IsDestroyed || !g.Enabled) continue;
-            if (painter != null) g.Paint(painter, rect, scale);
+            if (components[i] is not Graphic g || g.IsDestroyed) continue;
+            if (_paintHidden) PaintQuietly(g, painter!, rect, scale);
+            else if (!g.Enabled) continue;
+            else if (painter != null) g.Paint(painter, rect, scale);
             else if (g.RaycastTarget && rect.Contains(_probe)) _hit = g;
         }
 

@@ -16,6 +16,13 @@ public static class UiSystem
         Engine.Current?.GetModule<UiModule>()?.Paint(painter);
     }
 
+    /// <summary>Paints every canvas and element, hidden ones too, for a backend to prepare them (see <see cref="UiModule.PaintAll"/>).</summary>
+    public static void PaintAll(ICanvasPainter painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        Engine.Current?.GetModule<UiModule>()?.PaintAll(painter);
+    }
+
     /// <summary>The topmost graphic that takes presses under a screen point (pixels from the bottom-left), or null.</summary>
     public static Graphic? Raycast(Vector2 screenPoint) =>
         Engine.Current?.GetModule<UiModule>()?.Raycast(screenPoint);

@@ -70,7 +70,7 @@ public sealed class LevelInterstitialTests : IDisposable
         Assert.Equal(shown, AdScreen.ShownInterstitial != null);
         Assert.Equal(4, Log.Count("aaa11: Cargando Inter 0"));
         Assert.Equal(1, Log.Count("aaa11: Lanzando Inter Admob"));
-        Assert.Equal(!shown, Log.Contains("No hay controlador para la red Nuestra"));
+        Assert.Equal(!shown, Log.Contains("aaa: Nuestra sin vista web: el inter 0 pasa a la siguiente red"));
         _host.RunFor(1.3f);
         Assert.False(CanvasGameControl.instance!.Loading!.ActiveSelf);
     }

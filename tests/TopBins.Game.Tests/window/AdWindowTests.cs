@@ -8,7 +8,7 @@ namespace TopBins.Game.Tests.Window;
 /// The ad layer in the real window, with a configuration server on loopback that names the mobile
 /// ad network first: the test interstitial of a scene load covers the window until its button or
 /// Escape closes it, the level menu carries the test banner, and a network without fill passes
-/// each placement on.
+/// each placement on to the in-house network, which passes it on in turn.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class AdWindowTests : IDisposable
@@ -111,11 +111,13 @@ public sealed class AdWindowTests : IDisposable
             "aaa11: Lanzando Banner Admob",
             "aaa11: Cargando Inter 0",
             "aaa11: Lanzando Inter Admob",
-            "[error] No hay ningún manejador de red para Nuestra",
-            "[error] No hay controlador para la red Nuestra",
+            "aaa11: Lanzando Inter Nuestra",
+            "aaa: Nuestra sin vista web: el inter 0 pasa a la siguiente red",
+            "La cascada ha terminado sin poder cargar ningún inter",
             "aaa: Banner Admob-> HandleOnAdFailedToLoadBanner event received",
-            "[error] No hay ningún manejador de red para Nuestra",
-            "[error] No hay controlador para la red Nuestra");
+            "aaa11: Lanzando Banner Nuestra",
+            "aaa: Nuestra sin vista web: el banner 0 pasa a la siguiente red",
+            "La cascada ha terminado sin poder cargar ningún banner");
         Assert.True(run.Screenshot!.Share(490, 5, 790, 45, c => c.r > 200 && c.g > 200 && c.b > 190) < 0.05f);
     }
 }

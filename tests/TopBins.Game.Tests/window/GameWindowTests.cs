@@ -9,7 +9,8 @@ namespace TopBins.Game.Tests.Window;
 
 /// <summary>
 /// Level 1 in the real window: a scripted top-corner goal on the first ball reaches the level's
-/// maximum, the results panel opens, pays and stores, and its next-level button plays level 2.
+/// maximum, the results panel opens, pays and stores, and its next-level button, tapped with a press
+/// and release inside one frame, plays level 2.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class GameWindowTests : IDisposable
@@ -41,7 +42,7 @@ public sealed class GameWindowTests : IDisposable
         Vector3 aim = camera.WorldToScreenPoint(new Vector3(3.2f, 0f, 0f));
         float pressY = aim.Y - lift / shooter.factorUp;
         string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 260\nclick 830 211\nwait 30\n";
+        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 260\ntap 830 211\nwait 30\n";
     }
 
     [WindowFact]

@@ -51,7 +51,11 @@ internal sealed class AppRun
     public string Output { get; private init; } = "";
     public Picture? Screenshot { get; private init; }
 
-    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24")
+    public static bool XdotoolAvailable => FindOnPath("xdotool") != null;
+
+    /// <param name="alongside">Shell commands run on the same screen while the app runs; they end it
+    /// when they are done (its process id is in $app).</param>
+    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24", string? alongside = null)
     {
         // A virtual screen that was just closed can still hold its display number for a moment,
         // and a loaded machine starts a new one slowly: each try takes a fresh number, and a run
@@ -61,7 +65,18 @@ internal sealed class AppRun
         {
             var start = new ProcessStartInfo("xvfb-run");
             string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}", "dotnet", AppDll() }) start.ArgumentList.Add(arg);
+            foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}" }) start.ArgumentList.Add(arg);
+            if (alongside == null)
+            {
+                start.ArgumentList.Add("dotnet");
+                start.ArgumentList.Add(AppDll());
+            }
+            else
+            {
+                start.ArgumentList.Add("sh");
+                start.ArgumentList.Add("-c");
+                start.ArgumentList.Add($"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
+            }
             run = Run(start, folder, environment);
             // The app says it could not open its window with its own exit code; a screen that went
             // away between the app's check and the library's start shows in the library's words.
@@ -100,6 +115,9 @@ internal sealed class AppRun
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         // The window checks look at the demonstration scene unless a test asks for another.
         if (!environment.ContainsKey("TOPBINS_SCENE")) start.Environment["TOPBINS_SCENE"] = "Demo";
+        // No ads over the scripted clicks, and no ad server started, unless a test asks for them.
+        foreach (string server in new[] { "TOPBINS_AD_SERVER", "TOPBINS_ANALYTICS_SERVER", "TOPBINS_AD_PAGES" })
+            if (!environment.ContainsKey(server)) start.Environment[server] = "off";
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

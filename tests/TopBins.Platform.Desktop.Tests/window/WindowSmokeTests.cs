@@ -52,6 +52,21 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void InstantClicksFromTheWindowSystemEachPressTheButton()
+    {
+        if (!AppRun.XdotoolAvailable) return; // test.sh installs it with the virtual screen
+        var (bx0, by0, bx1, by1) = Button(1280);
+        int x = (bx0 + bx1) / 2, y = 720 - (by0 + by1) / 2;
+        // xdotool sends each click's press and release back to back: both reach the window between
+        // two frames. Three clicks, a moment apart; the app is ended once the last has been drawn.
+        var run = AppRun.Start(_folder, new Dictionary<string, string> { ["TOPBINS_FRAMES"] = "20000" }, alongside:
+            "timeout 30 xdotool search --sync --name '^Top Bins$' >/dev/null && sleep 1 && " +
+            $"xdotool mousemove {x} {y} click 1 && sleep 0.3 && xdotool click 1 && sleep 0.3 && xdotool click 1 && sleep 1");
+        Assert.True(Lines(run.Output, "Demo button pressed") == 3, run.Output);
+        Assert.DoesNotContain("Pointer sampled once a frame", run.Output);
+    }
+
+    [WindowFact]
     public void ATallWindowIsAPortraitScreenDrawnToItsOwnSize()
     {
         var run = AppRun.Start(_folder, new Dictionary<string, string>
@@ -77,7 +92,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         string line = Assert.Single(run.Output.Split('\n'), l => l.Contains("TOPBINS_SCENE=Demoo is not a scene"));
         Assert.Contains("opening Splash", line);
-        Assert.Contains("Demo, GameScene", line);
+        Assert.Contains("Demo, DemoWeb, GameScene", line);
     }
 
     [Fact]

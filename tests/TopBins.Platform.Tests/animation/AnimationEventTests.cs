@@ -39,6 +39,7 @@ public sealed class AnimationEventTests
     public void EventAtNineTenthsOfALoopFiresOncePerLoop(float frameTime)
     {
         using var host = new HeadlessHost(frameTime: frameTime);
+        Time.MaximumDeltaTime = 1f; // frames as long as asked, past the engine's stall limit
         var (_, listener) = Setup(host, SpineTurn("run", 2f, loop: true).AddEvent(1.8f, "OnStep"));
         host.RunFor(7.2f);
         Assert.Equal(3, listener.Steps);

@@ -85,6 +85,62 @@ public sealed class FrameLoopTests
         Assert.Equal(expected, counter.Steps);
     }
 
+    /// <summary>What every kind of timer saw of a frame.</summary>
+    private sealed class StepWitness : Component
+    {
+        public float UpdateDelta, LateDelta, TweenValue;
+        public bool SequenceDone, InvokeDone;
+
+        protected internal override void Start()
+        {
+            StartCoroutine(Wait());
+            Invoke(() => InvokeDone = true, 0.3f);
+            Platform.Tween.Value(GameObject, 0f, 1f, 1f, v => TweenValue = v).SetEase("linear");
+        }
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.3f);
+            SequenceDone = true;
+        }
+
+        protected internal override void Update() => UpdateDelta = Time.DeltaTime;
+        protected internal override void LateUpdate() => LateDelta = Time.DeltaTime;
+    }
+
+    [Fact]
+    public void AStalledFrameCountsAsTheMaximumStepForTimersTweensAndHooksAlike()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        Time.FixedDeltaTime = 0.008f;
+        Time.MaximumDeltaTime = 0.2f;
+        var (witness, counter) = host.Build(() =>
+        {
+            var o = new GameObject("w");
+            return (o.AddComponent<StepWitness>(), o.AddComponent<FixedCounter>());
+        });
+        host.Step(); // the timers start
+        float tweenBefore = witness.TweenValue, clockBefore = Time.SinceStart;
+        int stepsBefore = counter.Steps;
+
+        host.FrameTime = 0.5f;
+        host.Step(); // a stall
+        Assert.Equal(0.2f, witness.UpdateDelta);
+        Assert.Equal(0.2f, witness.LateDelta);
+        Assert.Equal(0.2f, Time.SinceStart - clockBefore, 5);
+        Assert.Equal(25, counter.Steps - stepsBefore);
+        Assert.Equal(0.2f, witness.TweenValue - tweenBefore, 4);
+        // A 0.3 s wait is not over after a stall that the physics saw as 0.2 s.
+        Assert.False(witness.SequenceDone);
+        Assert.False(witness.InvokeDone);
+
+        host.FrameTime = 0.1f;
+        host.Step();
+        Assert.True(witness.SequenceDone);
+        Assert.True(witness.InvokeDone);
+        Assert.Equal(0.1f, witness.UpdateDelta, 5);
+    }
+
     private sealed class FixedCounter : Component
     {
         public int Steps;

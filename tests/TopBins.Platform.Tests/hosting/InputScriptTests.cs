@@ -20,6 +20,7 @@ public sealed class InputScriptTests
             release
             jump 3 4
             key escape
+            tap 300 40        # press and release in the same frame
             """, host.Script);
         Assert.Single(Log.Entries, e => e.Text.StartsWith("Input script line 7 not understood"));
 
@@ -41,6 +42,11 @@ public sealed class InputScriptTests
         Assert.True(Input.GetKeyDown(Key.Escape));
         host.Step();
         Assert.True(Input.GetKeyUp(Key.Escape));
+        host.Step();
+        Assert.True(Input.PointerDown);
+        Assert.Equal(new Vector2(300, 40), Input.PointerPosition);
+        host.Step();
+        Assert.True(Input.PointerUp);
         Assert.Equal(0, script.Remaining);
     }
 

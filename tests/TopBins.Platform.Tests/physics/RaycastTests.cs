@@ -11,6 +11,39 @@ public sealed class RaycastTests
     private const float Pitch = 4f;
     private const float FieldOfView = 60f;
 
+    [Fact]
+    public void WhatCodeMovesOrResizesIsWhereTheNextRayOrStepFindsIt()
+    {
+        using var host = Host();
+        GameObject holder = null!;
+        BoxCollider board = null!;
+        host.Build(() =>
+        {
+            // A board on a child of a plain object (no physics of its own), as the wall's players sit.
+            holder = new GameObject("Holder");
+            var child = new GameObject("Board", holder.Transform);
+            board = child.AddComponent<BoxCollider>(b => b.Size = new Vector3(1f, 1f, 0.2f));
+        });
+        var down = new Ray(new Vector3(3f, 5f, 0f), -Vector3.UnitY);
+        host.Step();
+        Assert.False(Physics.Raycast(down, out _));
+
+        holder.Transform.Position = new Vector3(3f, 0f, 0f); // the parent moves, the board goes with it
+        Assert.True(Physics.Raycast(down, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 0.01f);
+
+        board.Size = new Vector3(1f, 3f, 0.2f); // grown in place
+        host.Step();
+        Assert.True(Physics.Raycast(down, out hit));
+        Assert.Equal(1.5f, hit.Point.Y, 0.01f);
+
+        board.Transform.SetParent(null, true); // off its holder, where it stands
+        holder.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.True(Physics.Raycast(down, out hit));
+        Assert.Equal(1.5f, hit.Point.Y, 0.01f);
+    }
+
     [Theory]
     [InlineData(0.5f)]  // screen centre: the ray leaves along the view axis, 4 degrees down
     [InlineData(0.25f)] // lower on the screen: steeper, nearer

@@ -35,6 +35,13 @@ public sealed class PaintTests
         var order = RecordingPainter.Capture().Select(c => byCorner.GetValueOrDefault((c.Rect.X, c.Rect.Y), "?")).ToArray();
 
         Assert.Equal(new[] { "Panel", "Star 1", "Under disabled", "Sibling", "Cover" }, order);
+
+        // Preparing the backend paints everything, the hidden and never-shown parts too, and
+        // leaves the ordinary painting as it was.
+        var all = new RecordingPainter();
+        UiSystem.PaintAll(all);
+        Assert.Equal(9, all.Calls.Count); // every image made above
+        Assert.Equal(order, RecordingPainter.Capture().Select(c => byCorner.GetValueOrDefault((c.Rect.X, c.Rect.Y), "?")));
     }
 
     [Fact]

@@ -2,12 +2,13 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Scenes;
 
-/// <summary>What <see cref="AdPart.Build"/> made: the mediation controller and the mobile ad network's controller.</summary>
-public sealed record AdParts(PubliController Controller, InAdmobController Admob);
+/// <summary>What <see cref="AdPart.Build"/> made: the mediation controller, the two network controllers and the install registration.</summary>
+public sealed record AdParts(PubliController Controller, InAdmobController Admob, InNuestraController Nuestra, InAnaliticaController Analitica);
 
 /// <summary>
 /// The ad layer's objects. The run's first scene calls it; in a scene loaded again the copies stay
-/// passive and go with their scene, while the first ones survive every change.
+/// passive and go with their scene, while the first ones survive every change. The install
+/// registration is not kept: each copy that starts sends the registration again until it is confirmed.
 /// </summary>
 public static class AdPart
 {
@@ -21,9 +22,14 @@ public static class AdPart
         new GameObject(ObjectNames.BannerEditorTests, admobObject.Transform).SetActive(false);
         new GameObject(ObjectNames.InterstitialEditorTests, admobObject.Transform).SetActive(false);
 
+        var nuestra = new GameObject(ObjectNames.NuestraController).AddComponent<InNuestraController>();
+
         var controller = new GameObject(ObjectNames.PubliController).AddComponent<PubliController>();
         controller.escenasConBanners = EscenasConBanners;
         controller.controladoresRedes.Add(admobObject);
-        return new AdParts(controller, admob);
+        controller.controladoresRedes.Add(nuestra.GameObject);
+
+        var analitica = new GameObject(ObjectNames.AnaliticaController).AddComponent<InAnaliticaController>();
+        return new AdParts(controller, admob, nuestra, analitica);
     }
 }

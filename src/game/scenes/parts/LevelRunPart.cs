@@ -10,11 +10,12 @@ public sealed record LevelRunParts(ShootAI Shooter, GoalDetermine Decision, Ball
 /// The level's run: the kick on the ball (it plays the kicker's and the keeper's states), the goal
 /// decision over the goal's markers and areas, the ball budget, and the controller that sets up
 /// each turn and builds the level's obstacles. The interface shows what they count; a scene
-/// without the level's panels (training) passes none.
+/// without the level's panels (training) passes none, and one whose obstacles are placed by hand
+/// asks for no level obstacles.
 /// </summary>
 public static class LevelRunPart
 {
-    public static LevelRunParts Build(BallParts ball, KeeperParts keeper, GoalObjects goal, InterfaceParts? ui = null)
+    public static LevelRunParts Build(BallParts ball, KeeperParts keeper, GoalObjects goal, InterfaceParts? ui = null, bool levelObstacles = true)
     {
         var shooter = ball.Ball.Ball.AddComponent<ShootAI>();
         shooter.willBeShootByUser = true;
@@ -59,7 +60,7 @@ public static class LevelRunPart
         var controller = new GameObject(ObjectNames.GameController);
         controller.AddComponent<AutoResetAfterShootFinish>();
         controller.AddComponent<DemoShoot>();
-        controller.AddComponent<ObstaculosScript>();
+        if (levelObstacles) controller.AddComponent<ObstaculosScript>();
         return new LevelRunParts(shooter, decision, budget, controller);
     }
 }

@@ -1,0 +1,60 @@
+using System.Net.Sockets;
+
+namespace TopBins.AdServer;
+
+/// <summary>How one server instance stores its data and where it listens.</summary>
+public sealed record AdServerOptions
+{
+    public const string DatabaseVariable = "TOPBINS_ADSERVER_DATABASE";
+    public const string PostgresVariable = "TOPBINS_ADSERVER_POSTGRES";
+    public const string PagesVariable = "TOPBINS_ADSERVER_PAGES";
+    public const string DefaultDatabaseFile = "adserver.db";
+
+    /// <summary>The SQLite file, used when <see cref="PostgresConnectionString"/> is empty.</summary>
+    public string DatabaseFile { get; init; } = DefaultDatabaseFile;
+
+    /// <summary>A PostgreSQL connection string; when set, the server keeps everything there instead.</summary>
+    public string PostgresConnectionString { get; init; } = "";
+
+    /// <summary>
+    /// Absolute base address put in front of campaign page paths ("/publi/...") in the campaign answer.
+    /// Empty: the address the request came to, which is right whenever this server also serves the pages.
+    /// </summary>
+    public string PagesBaseUrl { get; init; } = "";
+
+    /// <summary>Addresses to listen on ("http://127.0.0.1:5080"); ignored when <see cref="ListenSocket"/> is given.</summary>
+    public string[] Urls { get; init; } = [];
+
+    /// <summary>An already bound and listening socket to serve on (the embedded server reserves its port up front).</summary>
+    public Socket? ListenSocket { get; init; }
+
+    /// <summary>Log only warnings and errors (inside the game, whose log is the player's console).</summary>
+    public bool Quiet { get; init; }
+
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
+
+    /// <summary>Settings from the command line (--database, --postgres, --pages) over the environment.</summary>
+    public static AdServerOptions FromArguments(string[] args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? Arg(string name)
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--" + name && i + 1 < args.Length) return args[i + 1];
+                if (args[i].StartsWith("--" + name + "=", StringComparison.Ordinal)) return args[i][(name.Length + 3)..];
+            }
+            return null;
+        }
+        string Pick(string name, string variable, string fallback) =>
+            Arg(name) is { Length: > 0 } a ? a : environment(variable) is { Length: > 0 } e ? e : fallback;
+        var urls = Arg("urls") is { Length: > 0 } u ? u.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
+        return new AdServerOptions
+        {
+            DatabaseFile = Pick("database", DatabaseVariable, DefaultDatabaseFile),
+            PostgresConnectionString = Pick("postgres", PostgresVariable, ""),
+            PagesBaseUrl = Pick("pages", PagesVariable, ""),
+            Urls = urls,
+        };
+    }
+}

@@ -1,0 +1,29 @@
+using TopBins.Platform;
+
+namespace TopBins.Game.Scenes;
+
+/// <summary>
+/// "GameSceneTraining": the level's pitch, goal, ball, kicker, predictive keeper, wall and cameras
+/// with an endless ball budget and no level panels or level obstacles; the player places obstacles
+/// by hand through the editor's panels, reloads to clear them, and leaves for the level menu.
+/// </summary>
+public static class TrainingScene
+{
+    public const string Name = SceneNames.GameSceneTraining;
+
+    public static void Build()
+    {
+        ContentPart.Build();
+        // The ad layer also when training is the first scene the app opens; later copies stay passive.
+        AdPart.Build();
+        PitchPart.Build();
+        var goal = GoalPart.Build();
+        var ball = BallPart.Build();
+        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
+        WallPart.Build(goal);
+        CameraPart.Build(keeper, goal);
+        var ui = TrainingInterfacePart.Build();
+        var run = LevelRunPart.Build(ball, keeper, goal, levelObstacles: false);
+        run.Budget.numTirosText = ui.BallsText;
+    }
+}
