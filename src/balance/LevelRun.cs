@@ -41,6 +41,8 @@ public static class LevelRun
         ProgressStore.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(SceneNames.GameScene);
+        // Nothing is shown: the instant replay's poses are not kept.
+        if (LevelRecorder.share is { } recorder) recorder.recordPoses = false;
         return PlayLoaded(host, level, run, new ShotBot(runSeed ^ 0x2545F491, bot));
     }
 

@@ -95,6 +95,7 @@ public class InstantReplay : Component
     }
 
     private bool _started;
+    private int _backIndex = -1;
 
     private void Begin(Engine engine, PoseTimeline timeline)
     {
@@ -104,6 +105,7 @@ public class InstantReplay : Component
         if (mainCamera != null) _savedFov = mainCamera.FieldOfView;
         SeeThrough();
         _current = timeline.Base.ToArray();
+        _backIndex = backCamera == null ? -1 : timeline.Transforms.ToList().IndexOf(backCamera);
         for (int i = 0; i < _current.Length; i++)
             if (!timeline.Transforms[i].GameObject.IsDestroyed) timeline.Transforms[i].ShowPose(_current[i]);
         _applied = 0;
@@ -135,7 +137,7 @@ public class InstantReplay : Component
 
     private static bool AnyKeyHeld()
     {
-        foreach (Key key in Enum.GetValues<Key>()) if (Input.GetKey(key)) return true;
+        foreach (Key key in LevelRecorder.Keys) if (Input.GetKey(key)) return true;
         return false;
     }
 
@@ -150,7 +152,7 @@ public class InstantReplay : Component
         for (; _applied < index; _applied++)
         {
             var f = frames[_applied];
-            for (int k = 0; k < f.Changed.Length; k++)
+            for (int k = 0; k < f.Count; k++)
             {
                 _current[f.Changed[k]] = f.Poses[k];
                 Put(f.Changed[k], f.Poses[k]);
@@ -161,7 +163,7 @@ public class InstantReplay : Component
         {
             var next = frames[index];
             float a = next.Seconds > 0f ? Math.Clamp((_time - start) / next.Seconds, 0f, 1f) : 1f;
-            for (int k = 0; k < next.Changed.Length; k++)
+            for (int k = 0; k < next.Count; k++)
             {
                 var from = _current[next.Changed[k]];
                 var to = next.Poses[k];
@@ -174,7 +176,7 @@ public class InstantReplay : Component
         // The view from behind the goal, as the back camera stood for this turn.
         if (mainCamera != null && backCamera != null)
         {
-            int back = Array.IndexOf(timeline.Transforms.ToArray(), backCamera);
+            int back = _backIndex;
             if (back >= 0)
             {
                 Vector3 p = _current[back].LocalPosition;

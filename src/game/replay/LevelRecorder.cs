@@ -23,12 +23,18 @@ public class LevelRecorder : Component
     /// <summary>Seconds after the verdict the instant replay still shows.</summary>
     public float followThrough = 1.2f;
 
+    /// <summary>Keep the last shot's poses for the instant replay (headless tools that show nothing turn it off: it is most of the recorder's cost).</summary>
+    public bool recordPoses = true;
+
     /// <summary>Where the level's replay file goes; null keeps none.</summary>
     public string? folder;
 
     public Transform? ball;
 
     public ReplayFile File { get; private set; } = new();
+
+    /// <summary>Every key the input knows, recorded with the pointer.</summary>
+    internal static readonly Key[] Keys = Enum.GetValues<Key>();
 
     /// <summary>The timeline of the last shot (being recorded, or finished).</summary>
     public PoseTimeline? LastShot { get; private set; }
@@ -124,7 +130,7 @@ public class LevelRecorder : Component
         _recorded = frame;
         File.AddFrame(Time.DeltaTime);
         uint keys = 0;
-        foreach (Key key in Enum.GetValues<Key>()) if (Input.GetKey(key)) keys |= 1u << (int)key;
+        foreach (Key key in Keys) if (Input.GetKey(key)) keys |= 1u << (int)key;
         var sample = new PointerSample(frame, Input.PointerHeld, Input.PointerDown, Input.PointerUp, Input.PointerPosition, keys);
         if (!_haveSample || !SameInput(sample, _lastSample))
         {
@@ -153,12 +159,13 @@ public class LevelRecorder : Component
 
     protected override void LateUpdate()
     {
+        if (!recordPoses) _timelineDue = false;
         if (_timelineDue && ball != null && Engine.Current is { } engine)
         {
             _timelineDue = false;
             LastShot = new PoseTimeline(engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.Transform), ball);
         }
-        else if (LastShot != null && _afterVerdict < followThrough)
+        else if (LastShot != null && recordPoses && _afterVerdict < followThrough)
         {
             LastShot.Capture(Time.DeltaTime);
             LastShot.TrimLeadIn(leadIn);

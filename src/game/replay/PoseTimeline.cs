@@ -14,9 +14,14 @@ public sealed class PoseTimeline
     {
         public float Seconds;
         public Vector3 Ball;
+        /// <summary>How many of the entries below belong to this frame (the arrays are reused).</summary>
+        public int Count;
         public int[] Changed = Array.Empty<int>();
         public TransformPose[] Poses = Array.Empty<TransformPose>();
     }
+
+    // Frames folded out of the lead-in, kept for reuse: recording allocates nothing once it runs.
+    private readonly Stack<Frame> _spare = new();
 
     private readonly Transform[] _transforms;
     private readonly TransformPose[] _base;
@@ -48,8 +53,8 @@ public sealed class PoseTimeline
     /// <summary>Adds the frame just drawn: what moved since the last one.</summary>
     public void Capture(float seconds)
     {
-        var changed = new List<int>();
-        var poses = new List<TransformPose>();
+        var frame = _spare.Count > 0 ? _spare.Pop() : new Frame();
+        frame.Count = 0;
         for (int i = 0; i < _transforms.Length; i++)
         {
             var t = _transforms[i];
@@ -58,10 +63,18 @@ public sealed class PoseTimeline
             var last = _last[i];
             if (pose.LocalPosition == last.LocalPosition && pose.LocalRotation == last.LocalRotation && pose.LocalScale == last.LocalScale) continue;
             _last[i] = pose;
-            changed.Add(i);
-            poses.Add(pose);
+            if (frame.Count == frame.Changed.Length)
+            {
+                int size = Math.Max(16, frame.Count * 2);
+                Array.Resize(ref frame.Changed, size);
+                Array.Resize(ref frame.Poses, size);
+            }
+            frame.Changed[frame.Count] = i;
+            frame.Poses[frame.Count++] = pose;
         }
-        _frames.Add(new Frame { Seconds = seconds, Ball = _ball.GameObject.IsDestroyed ? BaseBall : _ball.Position, Changed = changed.ToArray(), Poses = poses.ToArray() });
+        frame.Seconds = seconds;
+        frame.Ball = _ball.GameObject.IsDestroyed ? BaseBall : _ball.Position;
+        _frames.Add(frame);
         Duration += seconds;
     }
 
@@ -79,8 +92,9 @@ public sealed class PoseTimeline
         for (int f = 0; f < drop; f++)
         {
             var frame = _frames[f];
-            for (int k = 0; k < frame.Changed.Length; k++) _base[frame.Changed[k]] = frame.Poses[k];
+            for (int k = 0; k < frame.Count; k++) _base[frame.Changed[k]] = frame.Poses[k];
             BaseBall = frame.Ball;
+            _spare.Push(frame);
         }
         if (drop > 0) _frames.RemoveRange(0, drop);
         Duration = kept;
