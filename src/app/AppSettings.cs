@@ -35,6 +35,8 @@ public sealed record AppSettings
     public const string StoreAndroidVariable = "TOPBINS_STORE_ANDROID_URL";
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
+    public const string ReplayVariable = "TOPBINS_REPLAY";
+    public const string ReplayFolderName = "replays";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
     public WindowedHostOptions Window { get; init; } = new();
@@ -50,6 +52,9 @@ public sealed record AppSettings
 
     /// <summary>The game's data folder: $XDG_DATA_HOME/TopBins, else ~/.local/share/TopBins.</summary>
     public string DataFolder { get; init; } = "";
+
+    /// <summary>A replay file to play in the window instead of starting on the start screen.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>The browser the web views drive; null looks for chromium on PATH.</summary>
     public string? BrowserPath { get; init; }
@@ -97,6 +102,7 @@ public sealed record AppSettings
         return new AppSettings
         {
             Window = ReadWindow(read),
+            ReplayPath = Get(read, ReplayVariable),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
             PrefsPath = prefsPath,
@@ -107,7 +113,7 @@ public sealed record AppSettings
             AdPagesServer = pages,
             AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
             AdServerPostgres = Get(read, AdServerPostgresVariable),
-            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "" },
+            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "", ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
             AdFill = ReadAdFill(read),
         };
     }
@@ -142,6 +148,22 @@ public sealed record AppSettings
         Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
         return fallback;
     }
+
+    /// <summary>
+    /// The settings for playing a replay: the level's screen size and goalkeeper, no ads, the level
+    /// scene, and a throwaway preference file so the player's progress is never touched.
+    /// </summary>
+    public AppSettings ForReplay(ReplayFile replay, string prefsPath) => this with
+    {
+        Window = Window with { Width = replay.ScreenWidth, Height = replay.ScreenHeight },
+        Scene = SceneNames.GameScene,
+        PrefsPath = prefsPath,
+        // No ads and no servers: nothing answers differently from one playback to the next.
+        AdServer = "",
+        AnalyticsServer = "",
+        AdPagesServer = "",
+        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", AnalyticsServer = "", AdPagesServer = "", ReplayFolder = null },
+    };
 
     /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>
     public AppSettings WithEmbeddedAdServer(string baseAddress) => this with

@@ -11,13 +11,33 @@ public static class Program
     {
         Log.EchoToStandardError = true;
         var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+        // A replay that cannot be played says why in one line and the game starts as usual.
+        ReplayFile? replay = settings.ReplayPath != null ? ReplayFile.Load(settings.ReplayPath) : null;
+        string? replayPrefs = null;
+        if (replay != null)
+        {
+            replayPrefs = Path.Combine(Path.GetTempPath(), $"topbins-replay-{Environment.ProcessId}.json");
+            settings = settings.ForReplay(replay, replayPrefs);
+        }
+        try
+        {
+            return Run(settings, replay);
+        }
+        finally
+        {
+            if (replayPrefs != null) try { File.Delete(replayPrefs); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int Run(AppSettings settings, ReplayFile? replay)
+    {
         settings.ApplyToPlatform();
         // Started before the window so it warms up on a worker thread while the window opens.
         var adServer = settings.NeedsEmbeddedAdServer ? EmbeddedAdServerStart.Begin(settings) : null;
         if (adServer != null) settings = settings.WithEmbeddedAdServer(adServer.BaseAddress);
         try
         {
-            return Run(settings);
+            return RunWindow(settings, replay);
         }
         finally
         {
@@ -25,7 +45,7 @@ public static class Program
         }
     }
 
-    private static int Run(AppSettings settings)
+    private static int RunWindow(AppSettings settings, ReplayFile? replay)
     {
         using var host = new WindowedHost(settings.Window);
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
@@ -36,6 +56,17 @@ public static class Program
         WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
+        if (replay != null)
+        {
+            Prefs.DeleteAll();
+            LevelProgress.SetNivel(replay.Level);
+            LevelProgress.SetNivelTotal(replay.Level);
+            ProgressStore.SetInt(ProgressKeys.Publicidad, replay.Publicidad);
+            var playback = new ReplayPlayback(replay, after: Input.Source);
+            ReplayPlayback.Pending = playback;
+            Input.Source = playback;
+            Log.Info($"Playing the replay of level {replay.Level}: {replay.Shots.Count} shot{(replay.Shots.Count == 1 ? "" : "s")} over {playback.FrameCount} frames.");
+        }
         GameScenes.RegisterAll();
         DemoScene.Register();
         DemoWebScene.Register();

@@ -40,6 +40,7 @@ public sealed class AppSettingsTests
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.AdFillVariable => s.AdFill.ToString(),
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
+        AppSettings.ReplayVariable => s.ReplayPath ?? "none",
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -55,7 +56,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdFillVariable,
-        AppSettings.KeeperLevelVariable,
+        AppSettings.KeeperLevelVariable, AppSettings.ReplayVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -83,6 +84,7 @@ public sealed class AppSettingsTests
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.AdFillVariable] = "TestUnits",
         [AppSettings.KeeperLevelVariable] = "0",
+        [AppSettings.ReplayVariable] = "none",
     };
 
     // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
@@ -120,6 +122,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.TraceVariable, "true", "on")]
     [InlineData(AppSettings.TraceVariable, "yes", "off")]
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
+    [InlineData(AppSettings.ReplayVariable, " replays/level-01.json ", "replays/level-01.json")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]
     [InlineData(AppSettings.DataHomeVariable, "/data/home", "/data/home/TopBins")]
     [InlineData(AppSettings.BrowserVariable, "/opt/chromium/chrome", "/opt/chromium/chrome")]

@@ -40,4 +40,7 @@ public sealed record GameSettings
 
     /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
     public int KeeperLevel { get; init; }
+
+    /// <summary>Where each level's last replay file is kept; null keeps none (tests, benchmarks).</summary>
+    public string? ReplayFolder { get; init; }
 }

@@ -18,6 +18,7 @@ public static class GameScene
 
     public static void Build()
     {
+        var recording = ReplayPart.Begin();
         ContentPart.Build();
         // The ad layer also when a level is the first scene the app opens; later copies stay passive.
         AdPart.Build();
@@ -26,8 +27,9 @@ public static class GameScene
         var ball = BallPart.Build();
         var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
         WallPart.Build(goal);
-        CameraPart.Build(keeper, goal);
+        var cameras = CameraPart.Build(keeper, goal);
         var ui = InterfacePart.Build();
         LevelRunPart.Build(ball, keeper, goal, ui);
+        ReplayPart.Build(recording, ball, cameras, ui);
     }
 }

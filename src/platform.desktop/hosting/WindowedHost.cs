@@ -72,7 +72,7 @@ public sealed class WindowedHost : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Screen.SetSize(_window.Width, _window.Height);
-        float dt = Options.EffectiveFrameTime ?? Math.Clamp(_window.FrameTime, 0f, 0.25f);
+        float dt = (Input.Source as IFrameTimeSource)?.NextFrameTime() ?? Options.EffectiveFrameTime ?? Math.Clamp(_window.FrameTime, 0f, 0.25f);
         Input.BeginFrame();
         _window.BeginFrame();
         Engine.Step(dt);

@@ -73,6 +73,24 @@ public sealed class Engine : IDisposable
     // ---- the frame ----
 
     /// <summary>
+    /// While set, every frame calls only this (with the frame's length) and the modules' drawing:
+    /// no time passes for the game, so clearing it picks the game up exactly where it stood
+    /// (an instant replay takes the screen this way).
+    /// </summary>
+    public Action<float>? Hold { get; set; }
+
+    /// <summary>The game's clock and the physics' unspent time, as a replay needs them put back.</summary>
+    public EngineClock Clock
+    {
+        get => new(Time.Now, _accumulator);
+        set
+        {
+            Time.Now = value.Now;
+            _accumulator = value.PhysicsAccumulator;
+        }
+    }
+
+    /// <summary>
     /// Runs one frame of the given length in seconds, in the order the engine promises. A longer
     /// frame than <see cref="Time.MaximumDeltaTime"/> (a stall) counts as that long for everything
     /// in it, so timers and tweens stay in step with the physics, which catches up no further.
@@ -80,6 +98,13 @@ public sealed class Engine : IDisposable
     public void Step(float deltaTime)
     {
         if (IsDisposed) return;
+        if (Hold is { } hold)
+        {
+            // Held: the game's clock, physics, hooks and timers stand still; only the holder runs, and the picture.
+            hold(deltaTime);
+            foreach (var module in _modules) module.Draw();
+            return;
+        }
         if (!(deltaTime >= 0f)) deltaTime = 0f;
         if (Time.MaximumDeltaTime > 0f && deltaTime > Time.MaximumDeltaTime) deltaTime = Time.MaximumDeltaTime;
         Time.FrameDelta = deltaTime;
@@ -457,3 +482,6 @@ public sealed class Engine : IDisposable
         if (_current == this) _current = null;
     }
 }
+
+/// <summary>Seconds since the engine started and the time the physics has not yet stepped.</summary>
+public readonly record struct EngineClock(double Now, double PhysicsAccumulator);

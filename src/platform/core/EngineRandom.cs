@@ -2,25 +2,58 @@ namespace TopBins.Platform;
 
 /// <summary>
 /// The one source of randomness for the whole game. Tests seed it so a scripted run replays exactly.
+/// It always knows its seed and how far it has drawn, so a replay can put it back where a level
+/// started (<see cref="State"/>, <see cref="Restore"/>).
 /// </summary>
 public static class EngineRandom
 {
-    private static Random _source = new();
+    private static Random _source = null!;
+    private static int _seed;
+    private static long _draws;
 
-    public static void Seed(int seed) => _source = new Random(seed);
+    static EngineRandom() => Seed(Random.Shared.Next());
+
+    public static void Seed(int seed)
+    {
+        _seed = seed;
+        _draws = 0;
+        _source = new Random(seed);
+    }
+
+    /// <summary>Where the sequence stands: its seed and the draws taken since.</summary>
+    public static RandomState State => new(_seed, _draws);
+
+    /// <summary>Puts the sequence back to a state taken earlier (in this process or another).</summary>
+    public static void Restore(RandomState state)
+    {
+        Seed(state.Seed);
+        // Draws are counted in samples of the seeded generator, so plain one-sample draws catch up.
+        for (long i = 0; i < state.Draws; i++) _source.Next();
+        _draws = state.Draws;
+    }
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)
     {
         // NextDouble never returns 1; draw over 2^24 + 1 steps so that max itself can come out.
         const int steps = 1 << 24;
+        _draws++;
         float t = _source.Next(steps + 1) / (float)steps;
         return min + (max - min) * t;
     }
 
     /// <summary>Uniform int in [min, max) like the usual integer range; min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : _source.Next(min, max);
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        // A range wider than int.MaxValue takes two samples of the generator.
+        _draws += (long)max - min > int.MaxValue ? 2 : 1;
+        return _source.Next(min, max);
+    }
 
     /// <summary>Uniform float in [0, 1].</summary>
     public static float Value => Range(0f, 1f);
 }
+
+/// <summary>A point in the engine's random sequence: the seed and the draws taken from it.</summary>
+public readonly record struct RandomState(int Seed, long Draws);

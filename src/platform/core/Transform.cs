@@ -141,6 +141,37 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(WorldRotation));
 
+    /// <summary>The local placement exactly as it stands, with its version (see <see cref="RestorePose"/>).</summary>
+    public TransformPose CapturePose() => new(_localPosition, _localRotation, _localScale, Version);
+
+    /// <summary>
+    /// Sets the local placement for showing it, like the setters, but without normalising anything:
+    /// a recorded pose comes back bit for bit.
+    /// </summary>
+    public void ShowPose(in TransformPose pose)
+    {
+        _localPosition = pose.LocalPosition;
+        _localRotation = pose.LocalRotation;
+        _localScale = pose.LocalScale;
+        Touch();
+    }
+
+    /// <summary>
+    /// Puts back a pose taken by <see cref="CapturePose"/>, its version included, so whatever
+    /// synced with this transform before (the physics) sees no move: for undoing a temporary
+    /// placement (an instant replay) without a trace. Restore every transform that was changed,
+    /// ancestors included, since world values are derived again from the restored local ones.
+    /// </summary>
+    public void RestorePose(in TransformPose pose)
+    {
+        _localPosition = pose.LocalPosition;
+        _localRotation = pose.LocalRotation;
+        _localScale = pose.LocalScale;
+        Version = pose.Version;
+        _cachedVersion = -1;
+        _inverseVersion = -1;
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -254,3 +285,6 @@ public sealed class Transform
 
     public override string ToString() => Name;
 }
+
+/// <summary>A transform's local placement and its version at one moment.</summary>
+public readonly record struct TransformPose(Vector3 LocalPosition, Quaternion LocalRotation, Vector3 LocalScale, int Version);

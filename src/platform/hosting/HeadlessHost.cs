@@ -47,8 +47,9 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            float dt = (Input.Source as IFrameTimeSource)?.NextFrameTime() ?? FrameTime;
             Input.BeginFrame();
-            Engine.Step(FrameTime);
+            Engine.Step(dt);
             FramesStepped++;
         }
     }

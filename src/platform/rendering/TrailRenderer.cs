@@ -49,6 +49,13 @@ public sealed class TrailRenderer : Renderer
 
     public void Clear() => _points.Clear();
 
+    /// <summary>Replaces the recorded points (an instant replay shows its own and puts these back after).</summary>
+    public void SetPoints(IEnumerable<TrailPoint> points)
+    {
+        _points.Clear();
+        _points.AddRange(points);
+    }
+
     protected internal override void LateUpdate()
     {
         if (_time <= 0f) { _points.Clear(); return; }

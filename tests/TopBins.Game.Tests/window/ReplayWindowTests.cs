@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using TopBins.Game.Scenes;
+using TopBins.Platform;
+using TopBins.Platform.Tests.Desktop;
+
+namespace TopBins.Game.Tests.Window;
+
+/// <summary>
+/// Replays in the window: a scripted goal on level 1 shown again with R, the level's replay file
+/// it leaves behind played with TOPBINS_REPLAY (same verdict and ball path, the player's store not
+/// touched), and a damaged file refused in one line while the game starts as usual.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class ReplayWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("topbins-replay-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private const int KickFrame = 100;
+
+    // A low goal inside the right post: level 1 goes on after it.
+    private static string GoalThenReplayScript()
+    {
+        using var host = new HeadlessHost(1280, 720, seed: WindowedHostOptions.ScriptedSeed);
+        GameScenes.RegisterAll();
+        host.LoadScene(GameScene.Name);
+        host.StepFrames(KickFrame);
+        var shooter = Shoot.share!;
+        var camera = CameraManager.share!._cameraMainComponent;
+        Vector3 ball = shooter._ball.Transform.Position;
+        float t = MathF.Sqrt(ball.X * ball.X + ball.Z * ball.Z) / shooter._zVelocity;
+        float lift = (0.9f - ball.Y + 0.5f * 9.81f * t * t) / t;
+        Vector3 aim = camera.WorldToScreenPoint(new Vector3(2.0f, 0f, 0f));
+        string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        return $"wait {KickFrame}\npress {F(aim.X)} {F(aim.Y - lift / shooter.factorUp)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 60\nkey R\nwait 400\n";
+    }
+
+    [WindowFact]
+    public void AGoalIsShownAgainAndItsReplayFilePlaysTheSameWithoutTouchingTheStore()
+    {
+        File.WriteAllText(Path.Combine(_folder, "goal.txt"), GoalThenReplayScript());
+        string prefs = Path.Combine(_folder, "prefs.json");
+        var play = AppRun.Start(_folder, new Dictionary<string, string>
+        {
+            ["TOPBINS_SCENE"] = GameScene.Name,
+            ["TOPBINS_SCRIPT"] = "goal.txt",
+            ["TOPBINS_TRACE"] = "1",
+            ["TOPBINS_PREFS"] = prefs,
+            // Mid-replay: the shot again from behind the goal.
+            ["TOPBINS_SCREENSHOT"] = "replay.png",
+            ["TOPBINS_SCREENSHOT_FRAME"] = "300",
+        });
+        Assert.True(play.ExitCode == 0, play.Output);
+        Assert.Contains("trace: verdict goal Normal", play.Output);
+        // The run's data folder (AppRun puts it under the test's folder).
+        string saved = Path.Combine(_folder, "data", "TopBins", "replays", "level-01.json");
+        Assert.True(File.Exists(saved), play.Output);
+        Assert.NotNull(play.Screenshot);
+
+        string storeBefore = File.Exists(prefs) ? File.ReadAllText(prefs) : "";
+        var replay = AppRun.Start(_folder, new Dictionary<string, string>
+        {
+            ["TOPBINS_REPLAY"] = saved,
+            ["TOPBINS_TRACE"] = "1",
+            ["TOPBINS_PREFS"] = prefs,
+            ["TOPBINS_FRAMES"] = "240",
+            ["TOPBINS_VSYNC"] = "0",
+        });
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        Assert.Contains("Playing the replay of level 1: 1 shot over", replay.Output);
+        Assert.Contains("trace: verdict goal Normal", replay.Output);
+        Assert.Contains("Replay of level 1: 1 shot played, every verdict and ball path as recorded.", replay.Output);
+        Assert.Equal(storeBefore, File.Exists(prefs) ? File.ReadAllText(prefs) : "");
+    }
+
+    [WindowFact]
+    public void ADamagedReplayFileIsRefusedInOneLineAndTheGameStarts()
+    {
+        File.WriteAllText(Path.Combine(_folder, "broken.json"), "{\"format\":\"topbins-replay\",\"version\":1,\"build\":");
+        var run = AppRun.Start(_folder, new Dictionary<string, string>
+        {
+            ["TOPBINS_REPLAY"] = "broken.json",
+            // No scene asked for: the start screen.
+            ["TOPBINS_SCENE"] = " ",
+            ["TOPBINS_TRACE"] = "1",
+            ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
+            ["TOPBINS_FRAMES"] = "5",
+        });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("Replay broken.json is refused: it is damaged"));
+        Assert.Contains("trace: store", run.Output);
+        Assert.DoesNotContain("Playing the replay", run.Output);
+    }
+}
