@@ -170,6 +170,54 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
+    private static readonly Dictionary<string, int> s_hashes = new();
+    private static readonly List<string> s_hashNames = new() { "" };
+
+    /// <summary>
+    /// A parameter's id, the same for every animator and controller: the calls that take it skip
+    /// looking the name up, for code that sets parameters every step.
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        lock (s_hashes)
+        {
+            if (s_hashes.TryGetValue(name, out int id)) return id;
+            id = s_hashNames.Count;
+            s_hashNames.Add(name);
+            s_hashes[name] = id;
+            return id;
+        }
+    }
+
+    internal static string? NameOfHash(int id)
+    {
+        lock (s_hashes) return id > 0 && id < s_hashNames.Count ? s_hashNames[id] : null;
+    }
+
+    public void SetFloat(int id, float value)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Float);
+        if (i >= 0) Write(i, value);
+    }
+
+    public float GetFloat(int id)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Float);
+        return i >= 0 ? _values[i] : 0f;
+    }
+
+    public void SetInteger(int id, int value)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Int);
+        if (i >= 0) Write(i, value);
+    }
+
+    public int GetInteger(int id)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Int);
+        return i >= 0 ? (int)_values[i] : 0;
+    }
+
     public void SetFloat(string name, float value)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Float);
@@ -601,6 +649,15 @@ public sealed class Animator : Component
 
     private static float StartTime(float normalizedTime) =>
         float.IsNegativeInfinity(normalizedTime) || float.IsNaN(normalizedTime) ? 0f : normalizedTime;
+
+    private int Parameter(int id, AnimatorControllerParameterType type)
+    {
+        EnsureBound();
+        if (_bound == null) return -1;
+        int i = _bound.ParameterIndexOf(id);
+        if (i >= 0 && _bound.Parameters[i].Type == type) return i;
+        return Parameter(NameOfHash(id) ?? $"#{id}", type);
+    }
 
     private int Parameter(string name, AnimatorControllerParameterType type)
     {
