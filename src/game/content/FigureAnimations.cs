@@ -20,10 +20,14 @@ public static class FigureAnimations
     };
 
     /// <summary>Gives a figure an animator with the controller, its rig built from the figure's bones.</summary>
-    public static Animator AddAnimator(GameObject figure, AnimatorController controller)
+    public static Animator AddAnimator(GameObject figure, AnimatorController controller) => AddAnimator(figure, controller, Bones);
+
+    /// <summary>The same with a rig of only the named bones: clips move no other bone of the figure.</summary>
+    public static Animator AddAnimator(GameObject figure, AnimatorController controller, IReadOnlyList<string> bones)
     {
         var animator = figure.AddComponent<Animator>();
-        var rig = Rig.Build(figure.Transform, Bones.Where(b => figure.Transform.FindDeep(b) != null).Select(b => PathOf(figure.Transform, b)));
+        var rig = Rig.Build(figure.Transform, bones.Where(b => figure.Transform.FindDeep(b) != null).Select(b => PathOf(figure.Transform, b)));
+        rig.AddsClipBones = ReferenceEquals(bones, Bones);
         // The clips' root offset moves the hips: dives, jumps and the ready crouch.
         if (figure.Transform.FindDeep("Hips") != null) rig.RootBone = PathOf(figure.Transform, "Hips");
         animator.Rig = rig;

@@ -24,6 +24,13 @@ public static class GoalKeeperContent
 {
     public const int Levels = 14;
 
+    private static readonly string[] ReachBones =
+    {
+        FigureContent.Hips, FigureContent.Spine, FigureContent.Chest,
+        FigureContent.UpperArmL, FigureContent.LowerArmL, FigureContent.HandL,
+        FigureContent.UpperArmR, FigureContent.LowerArmR, FigureContent.HandR,
+    };
+
     public static GoalKeeperObjects Build(Vector3 position, IReadOnlyList<float> moveSpeeds)
     {
         var figure = FigureContent.Build(new FigureOptions
@@ -50,7 +57,8 @@ public static class GoalKeeperContent
         twin.Root.Transform.Position = new Vector3(0f, 0f, 60f);
         twin.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         foreach (var r in twin.Renderers) r.Enabled = false;
-        var twinAnimator = FigureAnimations.AddAnimator(twin.Root, twinControllers[0]);
+        // Only the hands' reach is read from the twin: its rig is the chain from the hips to the gloves.
+        var twinAnimator = FigureAnimations.AddAnimator(twin.Root, twinControllers[0], ReachBones);
         var left = ReachPoint("pointLeft", twin.Bone(FigureContent.HandL));
         var right = ReachPoint("pointRight", twin.Bone(FigureContent.HandR));
         return new GoalKeeperObjects(figure, animator, twin, twinAnimator, left, right, controllers, twinControllers);

@@ -171,12 +171,17 @@ public class GoalKeeper : Component, IAnimatorIKHandler
     public void updateParamToAnimator()
     {
         if (_animator == null || !_animator.Enabled) return;
-        if (_updateDirection) SetBoth("direction", _direction);
-        SetBoth("distance", _distance);
-        if (_isTouchedTheBall == 1) SetBoth("height", _height);
+        if (_updateDirection) SetBoth(DirectionId, _direction);
+        SetBoth(DistanceId, _distance);
+        if (_isTouchedTheBall == 1) SetBoth(HeightId, _height);
     }
 
-    private void SetBoth(string parameter, float value)
+    // Written to both animators every physics step of a shot: by id, not by name.
+    private static readonly int DirectionId = Animator.StringToHash("direction");
+    private static readonly int DistanceId = Animator.StringToHash("distance");
+    private static readonly int HeightId = Animator.StringToHash("height");
+
+    private void SetBoth(int parameter, float value)
     {
         _animator!.SetFloat(parameter, value);
         _animatorSave?.SetFloat(parameter, value);

@@ -22,6 +22,9 @@ public class GoalKeeperHorizontalFly : Component
         EventChangeIsAIControl = delegate { };
     });
 
+    // Set every frame: by id, not by name.
+    internal static readonly int MoveId = Animator.StringToHash("move");
+
     public GoalKeeper? _goalKeeper;
     public Animator? _animator;
     public Transform _cachedTrans = null!;
@@ -86,9 +89,9 @@ public class GoalKeeperHorizontalFly : Component
         GoalDetermine.EventFinishShoot -= finishShoot;
     }
 
-    public void MoveGKToLeft() => _animator?.SetInteger("move", -1);
+    public void MoveGKToLeft() => _animator?.SetInteger(MoveId, -1);
 
-    public void MoveGKToRight() => _animator?.SetInteger("move", 1);
+    public void MoveGKToRight() => _animator?.SetInteger(MoveId, 1);
 
     public void setFlyDistance(float distance)
     {
@@ -122,7 +125,7 @@ public class GoalKeeperHorizontalFly : Component
         {
             int move = 0;
             if (MathF.Abs(dx) > near + _deltaDistance + -0.7f * _deltaDistance) move = (int)-_sign;
-            _animator.SetInteger("move", move);
+            _animator.SetInteger(MoveId, move);
         }
         // Negative when the dive alone reaches past the marker: the flight then pulls back.
         deltaX = MathF.Min(MathF.Max(MathF.Abs(dx), 0f), maxReach) - near;
@@ -152,10 +155,10 @@ public class GoalKeeperHorizontalFly : Component
             if (previousIsSaving && !isSaving) justFinishSaving = true;
             previousIsSaving = isSaving;
         }
-        if (!_isShoot && _isAIControl && _animator.Enabled) _animator.SetInteger("move", 0);
+        if (!_isShoot && _isAIControl && _animator.Enabled) _animator.SetInteger(MoveId, 0);
         if (justFinishSaving) moveAfterSave();
         // A person side-steps only while a finger is down.
-        if (!_isAIControl && standing && Input.TouchCount == 0 && _animator.Enabled) _animator.SetInteger("move", 0);
+        if (!_isAIControl && standing && Input.TouchCount == 0 && _animator.Enabled) _animator.SetInteger(MoveId, 0);
     }
 
     public void moveAfterSave()

@@ -29,7 +29,7 @@ public class GoalKeeperRootMotion : Component, IAnimatorMoveHandler
     public void OnAnimatorMove()
     {
         if (_animator == null || _levelGK == null || !_shouldMove) return;
-        int move = _animator.GetInteger("move");
+        int move = _animator.GetInteger(GoalKeeperHorizontalFly.MoveId);
         if (move == 0) return;
         var p = Transform.Position;
         p.X += _levelGK._moveSpeed * baseSpeed * Time.DeltaTime * -move;

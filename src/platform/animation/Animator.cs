@@ -18,6 +18,10 @@ public sealed class Animator : Component
     private AnimatorController? _bound;
     private int _boundVersion = -1;
     private float[] _values = Array.Empty<float>();
+    // Changes whenever what the blend trees read changes (a parameter value, the bound controller);
+    // unique across animators, so a shared tree can keep its weights for the stamp it saw last.
+    private static long s_nextStamp;
+    private long _parameterStamp = Interlocked.Increment(ref s_nextStamp);
     private Playback _current = Playback.None;
     private Playback _next = Playback.None;
     private bool _inTransition;
@@ -166,10 +170,58 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
+    private static readonly Dictionary<string, int> s_hashes = new();
+    private static readonly List<string> s_hashNames = new() { "" };
+
+    /// <summary>
+    /// A parameter's id, the same for every animator and controller: the calls that take it skip
+    /// looking the name up, for code that sets parameters every step.
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        lock (s_hashes)
+        {
+            if (s_hashes.TryGetValue(name, out int id)) return id;
+            id = s_hashNames.Count;
+            s_hashNames.Add(name);
+            s_hashes[name] = id;
+            return id;
+        }
+    }
+
+    internal static string? NameOfHash(int id)
+    {
+        lock (s_hashes) return id > 0 && id < s_hashNames.Count ? s_hashNames[id] : null;
+    }
+
+    public void SetFloat(int id, float value)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Float);
+        if (i >= 0) Write(i, value);
+    }
+
+    public float GetFloat(int id)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Float);
+        return i >= 0 ? _values[i] : 0f;
+    }
+
+    public void SetInteger(int id, int value)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Int);
+        if (i >= 0) Write(i, value);
+    }
+
+    public int GetInteger(int id)
+    {
+        int i = Parameter(id, AnimatorControllerParameterType.Int);
+        return i >= 0 ? (int)_values[i] : 0;
+    }
+
     public void SetFloat(string name, float value)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Float);
-        if (i >= 0) _values[i] = value;
+        if (i >= 0) Write(i, value);
     }
 
     public float GetFloat(string name)
@@ -181,7 +233,7 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Int);
-        if (i >= 0) _values[i] = value;
+        if (i >= 0) Write(i, value);
     }
 
     public int GetInteger(string name)
@@ -193,7 +245,7 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Bool);
-        if (i >= 0) _values[i] = value ? 1f : 0f;
+        if (i >= 0) Write(i, value ? 1f : 0f);
     }
 
     public bool GetBool(string name)
@@ -206,14 +258,25 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _values[i] = 1f;
+        if (i >= 0) Write(i, 1f);
     }
 
     public void ResetTrigger(string name)
     {
         int i = Parameter(name, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) _values[i] = 0f;
+        if (i >= 0) Write(i, 0f);
     }
+
+    private void Write(int index, float value)
+    {
+        // NaN never equals itself, so writing one always counts as a change.
+        if (_values[index] == value) return;
+        _values[index] = value;
+        _parameterStamp = Interlocked.Increment(ref s_nextStamp);
+    }
+
+    /// <summary>Stays the same while neither the parameter values nor the bound controller change.</summary>
+    internal long ParameterStamp => _parameterStamp;
 
     // ---- IK goals (they hold for the frame's IK pass, then their weights fall back to 0) ----
 
@@ -347,7 +410,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             int p = conditions[i].ParameterIndex;
-            if (_bound!.Parameters[p].Type == AnimatorControllerParameterType.Trigger) _values[p] = 0f;
+            if (_bound!.Parameters[p].Type == AnimatorControllerParameterType.Trigger) Write(p, 0f);
         }
         if (t.Duration <= 0f)
         {
@@ -539,6 +602,7 @@ public sealed class Animator : Component
 
         _bound = controller;
         _boundVersion = controller?.Version ?? -1;
+        _parameterStamp = Interlocked.Increment(ref s_nextStamp);
         _serial++;
         _inTransition = false;
         _next = Playback.None;
@@ -585,6 +649,15 @@ public sealed class Animator : Component
 
     private static float StartTime(float normalizedTime) =>
         float.IsNegativeInfinity(normalizedTime) || float.IsNaN(normalizedTime) ? 0f : normalizedTime;
+
+    private int Parameter(int id, AnimatorControllerParameterType type)
+    {
+        EnsureBound();
+        if (_bound == null) return -1;
+        int i = _bound.ParameterIndexOf(id);
+        if (i >= 0 && _bound.Parameters[i].Type == type) return i;
+        return Parameter(NameOfHash(id) ?? $"#{id}", type);
+    }
 
     private int Parameter(string name, AnimatorControllerParameterType type)
     {

@@ -12,6 +12,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> _anyState = new();
     private readonly Dictionary<string, int> _stateIndex = new();
     private readonly Dictionary<string, int> _parameterIndex = new();
+    // Parameter index by id (Animator.StringToHash) plus 2; 0 not looked up yet, 1 no such parameter.
+    private int[] _parameterById = Array.Empty<int>();
     private int _compiledVersion = -1;
     private int _defaultIndex = -1;
 
@@ -133,6 +135,24 @@ public sealed class AnimatorController
         return _parameterIndex.TryGetValue(name, out int i) ? i : -1;
     }
 
+    internal int ParameterIndexOf(int id)
+    {
+        Compile();
+        if ((uint)id >= (uint)_parameterById.Length)
+        {
+            if (id < 0) return -1;
+            Array.Resize(ref _parameterById, Math.Max(id + 1, 2 * _parameterById.Length));
+        }
+        int known = _parameterById[id];
+        if (known == 0)
+        {
+            string? name = Animator.NameOfHash(id);
+            known = (name == null ? -1 : ParameterIndexOf(name)) + 2;
+            _parameterById[id] = known;
+        }
+        return known - 2;
+    }
+
     internal int DefaultStateIndex
     {
         get { Compile(); return _defaultIndex; }
@@ -147,6 +167,7 @@ public sealed class AnimatorController
         for (int i = 0; i < _states.Count; i++) _stateIndex[_states[i].Name] = i;
         _parameterIndex.Clear();
         for (int i = 0; i < _parameters.Count; i++) _parameterIndex[_parameters[i].Name] = i;
+        Array.Clear(_parameterById);
 
         _defaultIndex = _states.Count == 0 ? -1 : 0;
         if (DefaultState != null)

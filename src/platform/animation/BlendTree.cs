@@ -8,6 +8,11 @@ public abstract class BlendTree : Motion
 {
     protected Motion[] Children = Array.Empty<Motion>();
     protected float[] WeightBuffer = Array.Empty<float>();
+    // The weights and length depend on the animator's parameters alone: both are kept for the
+    // parameter stamp they were computed for (a state's length is read many times a frame).
+    private long _weightStamp = -1;
+    private long _lengthStamp = -1;
+    private float _length;
 
     protected BlendTree(string name) : base(name) { }
 
@@ -15,14 +20,36 @@ public abstract class BlendTree : Motion
     public override bool IsLooping => Children.Length > 0 && Children[0].IsLooping;
 
     /// <summary>The children's weights for the animator's parameters now, in the tree's own buffer.</summary>
-    private protected abstract float[] Weights(Animator animator);
+    private protected abstract void ComputeWeights(Animator animator);
+
+    private float[] Weights(Animator animator)
+    {
+        long stamp = animator.ParameterStamp;
+        if (stamp != _weightStamp)
+        {
+            ComputeWeights(animator);
+            _weightStamp = stamp;
+        }
+        return WeightBuffer;
+    }
+
+    /// <summary>Forgets the kept weights and length (the children or their places changed).</summary>
+    private protected void Changed()
+    {
+        _weightStamp = -1;
+        _lengthStamp = -1;
+    }
 
     internal override float GetLength(Animator animator)
     {
+        long stamp = animator.ParameterStamp;
+        if (stamp == _lengthStamp) return _length;
         var w = Weights(animator);
         float length = 0f;
         for (int i = 0; i < Children.Length; i++)
             if (w[i] > 0f) length += w[i] * Children[i].GetLength(animator);
+        _length = length;
+        _lengthStamp = stamp;
         return length;
     }
 

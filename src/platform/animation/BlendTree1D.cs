@@ -24,6 +24,7 @@ public sealed class BlendTree1D : BlendTree
         Children = children.ToArray();
         _thresholds = thresholds.ToArray();
         WeightBuffer = new float[Children.Length];
+        Changed();
         return this;
     }
 
@@ -46,9 +47,6 @@ public sealed class BlendTree1D : BlendTree
         }
     }
 
-    private protected override float[] Weights(Animator animator)
-    {
+    private protected override void ComputeWeights(Animator animator) =>
         ComputeWeights(animator.ReadBlendParameter(Parameter), WeightBuffer);
-        return WeightBuffer;
-    }
 }

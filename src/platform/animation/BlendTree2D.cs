@@ -30,6 +30,7 @@ public sealed class BlendTree2D : BlendTree
         Children[n] = motion;
         _positions[n] = position;
         WeightBuffer = new float[n + 1];
+        Changed();
         return this;
     }
 
@@ -76,10 +77,9 @@ public sealed class BlendTree2D : BlendTree
         weights[nearest] = 1f;
     }
 
-    private protected override float[] Weights(Animator animator)
+    private protected override void ComputeWeights(Animator animator)
     {
         var p = new Vector2(animator.ReadBlendParameter(ParameterX), animator.ReadBlendParameter(ParameterY));
         ComputeWeights(p, WeightBuffer);
-        return WeightBuffer;
     }
 }

@@ -111,6 +111,12 @@ public sealed class Rig
         }
     }
 
+    /// <summary>
+    /// Whether a clip's bones the rig lacks join it on first use (the default). A rig that stays
+    /// closed drives only its own bones: an unseen figure whose few bones are read, not shown.
+    /// </summary>
+    public bool AddsClipBones { get; set; } = true;
+
     internal Quaternion[] RestRotations => _restRotations;
 
     internal int RootBoneIndex { get; private set; } = -1;
@@ -157,6 +163,11 @@ public sealed class Rig
         for (int i = 0; i < bones.Length; i++)
         {
             string name = clip.GetCurveBone(i);
+            if (!AddsClipBones)
+            {
+                bones[i] = IndexOf(name);
+                continue;
+            }
             bones[i] = AddBone(name);
             if (bones[i] < 0) Log.Error($"Clip '{clip.Name}' animates '{name}', which '{Root.Name}' does not have.");
         }

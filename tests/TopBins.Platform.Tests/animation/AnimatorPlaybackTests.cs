@@ -151,6 +151,37 @@ public sealed class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void ParameterIdsFindTheSameParameterInEveryController()
+    {
+        // The two controllers hold "move" at different places: an id must not keep the first one's.
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var first = Controller().AddInteger("move").AddFloat("distance");
+        var second = new AnimatorController("Level 2").AddFloat("distance").AddFloat("height").AddInteger("move");
+        second.AddState("idle", SpineTurn("idle2", 2f, loop: true));
+        var (_, animator) = Figure(host, first);
+        int move = Animator.StringToHash("move"), distance = Animator.StringToHash("distance");
+        Assert.Equal(move, Animator.StringToHash("move"));
+
+        animator.SetInteger(move, -1);
+        animator.SetFloat(distance, 0.25f);
+        Assert.Equal(-1, animator.GetInteger("move"));
+        Assert.Equal(0.25f, animator.GetFloat("distance"));
+        animator.Controller = second;
+        animator.SetInteger(move, 1);
+        Assert.Equal(1, animator.GetInteger("move"));
+        Assert.Equal(0f, animator.GetFloat("height"));
+        Assert.Equal(0.25f, animator.GetFloat(distance));
+
+        // A wrong type or a name the controller lacks is the same fault by id as by name, logged once.
+        Log.Clear();
+        animator.SetFloat(move, 2f);
+        animator.SetFloat(move, 2f);
+        animator.SetInteger(Animator.StringToHash("no such"), 1);
+        Assert.Equal(1, animator.GetInteger(move));
+        Assert.Equal(2, Log.Entries.Count);
+    }
+
+    [Fact]
     public void DisabledAnimatorHoldsItsTimeAndResumesWhenEnabled()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
@@ -215,5 +246,32 @@ public sealed class AnimatorPlaybackTests
         AssertRotation(Rotation.Euler(0f, 0f, 40f), arm.LocalRotation);
         AssertRotation(Rotation.Euler(20f, 0f, 0f), hand.LocalRotation);
         Assert.Single(Log.Texts, t => t.Contains("'Tail'"));
+    }
+
+    [Fact]
+    public void AClosedRigMovesOnlyItsOwnBones()
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var clip = new AnimationClip("wave", 1f, loop: true)
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Hand", 0f, Vector3.Zero).SetRotationKey("Hand", 1f, new Vector3(40f, 0f, 0f));
+        var controller = new AnimatorController();
+        controller.AddState("wave", clip);
+        var (arm, hand) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            var h = new GameObject("Hand", a.Transform);
+            var animator = body.AddComponent<Animator>();
+            animator.Rig = Rig.Build(body.Transform, new[] { "Arm" });
+            animator.Rig.AddsClipBones = false;
+            animator.Controller = controller;
+            return (a.Transform, h.Transform);
+        });
+        Log.Clear();
+        host.StepFrames(4);
+        AssertRotation(Rotation.Euler(0f, 0f, 40f), arm.LocalRotation);
+        Assert.Equal(Quaternion.Identity, hand.LocalRotation);
+        Assert.Empty(Log.Entries);
     }
 }

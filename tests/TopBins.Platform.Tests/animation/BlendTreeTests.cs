@@ -72,4 +72,34 @@ public sealed class BlendTreeTests
         // Both children at their end: 20 and 60 degrees, half each.
         Assert.Equal(40f, SpineYaw(figure), 1);
     }
+
+    [Fact]
+    public void AnimatorsSharingATreeEachGetTheirOwnBlend()
+    {
+        // One tree in two controllers and three animators: a blend kept for one must not answer another.
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var tree = new BlendTree1D("distance").Add(SpineTurn("near", 1f, degrees: 20f), 0f).Add(SpineTurn("far", 3f, degrees: 60f), 1f);
+        var keeper = new AnimatorController("Keeper").AddFloat("distance");
+        keeper.AddState("save", tree);
+        var twin = new AnimatorController("Twin").AddFloat("distance", 1f);
+        twin.AddState("save", tree);
+        var (a, first) = Figure(host, keeper);
+        var (b, second) = Figure(host, keeper);
+        var (_, third) = Figure(host, twin);
+        first.SetFloat("distance", 0f);
+        second.SetFloat("distance", 0.5f);
+        foreach (var animator in new[] { first, second }) { animator.Speed = 0f; animator.Play("save", 0, 1f); }
+        host.Step();
+
+        Assert.Equal(1f, first.GetCurrentAnimatorStateInfo(0).Length, 4);
+        Assert.Equal(2f, second.GetCurrentAnimatorStateInfo(0).Length, 4);
+        Assert.Equal(3f, third.GetCurrentAnimatorStateInfo(0).Length, 4);
+        Assert.Equal(20f, SpineYaw(a), 1);
+        Assert.Equal(40f, SpineYaw(b), 1);
+        // A new controller is a new blend even where the values happen to match.
+        first.Controller = twin;
+        Assert.Equal(1f, first.GetCurrentAnimatorStateInfo(0).Length, 4);
+        first.SetFloat("distance", 1f);
+        Assert.Equal(3f, first.GetCurrentAnimatorStateInfo(0).Length, 4);
+    }
 }
