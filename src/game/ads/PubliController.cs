@@ -379,47 +379,26 @@ public class PubliController : Component
         cargarSiguienteInter(i);
     }
 
-    public void cargarSiguienteBanner(int indice_banner)
-    {
-        int i = indice_banner;
-        if (i < 0 || i >= ordenBanners.Count || i >= indicesCascadaBanner.Length)
-        {
-            Log.Error("El banner " + i + " que estás intentando cargar no existe.");
-            return;
-        }
-        int k = indicesCascadaBanner[i]++;
-        var orden = ordenBanners[i];
-        if (orden == null || k >= orden.Count)
-        {
-            Log.Info("La cascada ha terminado sin poder cargar ningún banner");
-            return;
-        }
-        string nombre = orden[k];
-        var controlador = getControladorRed(nombre);
-        if (controlador == null)
-        {
-            Log.Error("No hay controlador para la red " + nombre);
-            return;
-        }
-        Log.Info("aaa11: Lanzando Banner " + controlador.getRed());
-        try { controlador.mostrarBanner(i); }
-        catch (Exception e) { Log.Error("Error en la red " + controlador.getRed() + " mostrando el banner " + i + ": " + e.Message); }
-    }
+    public void cargarSiguienteBanner(int indice_banner) =>
+        SiguienteEnCascada(indice_banner, ordenBanners, indicesCascadaBanner, "banner", "Banner", (red, i) => red.mostrarBanner(i));
 
-    public static void cargarSiguienteInter(int indice_inter)
+    public static void cargarSiguienteInter(int indice_inter) =>
+        SiguienteEnCascada(indice_inter, publiController?.ordenInters, indicesCascadaInter, "inter", "Inter", (red, i) => red.mostrarInterstitial(i));
+
+    // One step down a placement's waterfall: the next network in its order is asked to show it.
+    private static void SiguienteEnCascada(int i, List<List<string>?>? ordenes, int[] cascada, string tipo, string Tipo,
+        Action<InControladorRedParent, int> mostrar)
     {
-        int i = indice_inter;
-        var ordenes = publiController?.ordenInters;
-        if (ordenes == null || i < 0 || i >= ordenes.Count || i >= indicesCascadaInter.Length)
+        if (ordenes == null || i < 0 || i >= ordenes.Count || i >= cascada.Length)
         {
-            Log.Error("El inter " + i + " que estás intentando cargar no existe.");
+            Log.Error("El " + tipo + " " + i + " que estás intentando cargar no existe.");
             return;
         }
-        int k = indicesCascadaInter[i]++;
+        int k = cascada[i]++;
         var orden = ordenes[i];
         if (orden == null || k >= orden.Count)
         {
-            Log.Info("La cascada ha terminado sin poder cargar ningún inter");
+            Log.Info("La cascada ha terminado sin poder cargar ningún " + tipo);
             return;
         }
         string nombre = orden[k];
@@ -429,9 +408,9 @@ public class PubliController : Component
             Log.Error("No hay controlador para la red " + nombre);
             return;
         }
-        Log.Info("aaa11: Lanzando Inter " + controlador.getRed());
-        try { controlador.mostrarInterstitial(i); }
-        catch (Exception e) { Log.Error("Error en la red " + controlador.getRed() + " mostrando el inter " + i + ": " + e.Message); }
+        Log.Info("aaa11: Lanzando " + Tipo + " " + controlador.getRed());
+        try { mostrar(controlador, i); }
+        catch (Exception e) { Log.Error("Error en la red " + controlador.getRed() + " mostrando el " + tipo + " " + i + ": " + e.Message); }
     }
 
     /// <summary>The network controller whose name matches, without regard to case; none when there is no such network.</summary>
