@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
@@ -22,28 +20,8 @@ public sealed class GameWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private const int KickFrame = 100;
-
-    /// <summary>
-    /// Works out the swipe from the same scene, seed and screen in the headless host: the first
-    /// ball's spot is drawn from the seeded randomness, so both hosts place it alike.
-    /// </summary>
-    private static string CornerKickScript()
-    {
-        using var host = new HeadlessHost(1280, 720, seed: WindowedHostOptions.ScriptedSeed);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        host.StepFrames(KickFrame);
-        var shooter = Shoot.share!;
-        var camera = CameraManager.share!._cameraMainComponent;
-        Vector3 ball = shooter._ball.Transform.Position;
-        float t = MathF.Sqrt(ball.X * ball.X + ball.Z * ball.Z) / shooter._zVelocity;
-        float lift = (2.15f - ball.Y + 0.5f * 9.81f * t * t) / t;
-        Vector3 aim = camera.WorldToScreenPoint(new Vector3(3.2f, 0f, 0f));
-        float pressY = aim.Y - lift / shooter.factorUp;
-        string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 260\ntap 830 211\nwait 30\n";
-    }
+    // Into the top-right corner, then the results panel's next-level button.
+    private static string CornerKickScript() => KickSwipe.To(3.2f, 2.15f) + "wait 260\ntap 830 211\nwait 30\n";
 
     [WindowFact]
     public void ACornerGoalOnLevelOneOpensTheResultsPanelPaysAndPlaysLevelTwo()

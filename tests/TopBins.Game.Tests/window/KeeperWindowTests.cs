@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
 using TopBins.Platform.Tests.Desktop;
@@ -17,26 +15,8 @@ public sealed class KeeperWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private const int KickFrame = 100;
-
-    /// <summary>A swipe at 1.8 m left of the goal's middle, 1.1 m up, worked out in the headless host with the window's seed.</summary>
-    private static string ShotScript()
-    {
-        using var host = new HeadlessHost(1280, 720, seed: WindowedHostOptions.ScriptedSeed);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        host.StepFrames(KickFrame);
-        var shooter = Shoot.share!;
-        var camera = CameraManager.share!._cameraMainComponent;
-        Vector3 ball = shooter._ball.Transform.Position;
-        const float x = -1.8f, height = 1.1f;
-        float t = MathF.Sqrt((ball.X - x) * (ball.X - x) + ball.Z * ball.Z) / shooter._zVelocity;
-        float lift = (height - ball.Y + 0.5f * 9.81f * t * t) / t;
-        Vector3 aim = camera.WorldToScreenPoint(new Vector3(x, 0f, 0f));
-        float pressY = aim.Y - lift / shooter.factorUp;
-        string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return $"wait {KickFrame}\npress {F(aim.X)} {F(pressY)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 330\n";
-    }
+    /// <summary>A swipe at 1.8 m left of the goal's middle, 1.1 m up.</summary>
+    private static string ShotScript() => KickSwipe.To(-1.8f, 1.1f, timeToAim: true) + "wait 330\n";
 
     [WindowFact]
     public void AtTheTopLevelTheKeeperReachesTheShotAndItIsAMiss()

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
 using TopBins.Platform.Tests.Desktop;
@@ -21,24 +19,8 @@ public sealed class ReplayWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private const int KickFrame = 100;
-
     // A low goal inside the right post: level 1 goes on after it.
-    private static string GoalThenReplayScript()
-    {
-        using var host = new HeadlessHost(1280, 720, seed: WindowedHostOptions.ScriptedSeed);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        host.StepFrames(KickFrame);
-        var shooter = Shoot.share!;
-        var camera = CameraManager.share!._cameraMainComponent;
-        Vector3 ball = shooter._ball.Transform.Position;
-        float t = MathF.Sqrt(ball.X * ball.X + ball.Z * ball.Z) / shooter._zVelocity;
-        float lift = (0.9f - ball.Y + 0.5f * 9.81f * t * t) / t;
-        Vector3 aim = camera.WorldToScreenPoint(new Vector3(2.0f, 0f, 0f));
-        string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return $"wait {KickFrame}\npress {F(aim.X)} {F(aim.Y - lift / shooter.factorUp)}\ndrag {F(aim.X)} {F(aim.Y)} 1\nhold 2\nrelease\nwait 60\nkey R\nwait 400\n";
-    }
+    private static string GoalThenReplayScript() => KickSwipe.To(2.0f, 0.9f) + "wait 60\nkey R\nwait 400\n";
 
     [WindowFact]
     public void AGoalIsShownAgainAndItsReplayFilePlaysTheSameWithoutTouchingTheStore()
