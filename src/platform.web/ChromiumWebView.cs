@@ -20,6 +20,8 @@ internal sealed class ChromiumWebView : WebViewBase
     private readonly ChromiumWebViewFactory _factory;
     private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
     private readonly FrameDecoder _decoder;
+    // The page's worker logs to the run that opened the page.
+    private readonly LogSink _log = Log.Sink;
     private volatile bool _shown;
     // After a failed load the browser shows its own error page; that is never drawn.
     private volatile bool _blank;
@@ -89,7 +91,7 @@ internal sealed class ChromiumWebView : WebViewBase
         catch (Exception e)
         {
             problem = "Could not open a page in the browser: " + e.Message;
-            Log.Error("Web view: " + problem);
+            _log.Error("Web view: " + problem);
         }
 
         await foreach (var command in _commands.Reader.ReadAllAsync().ConfigureAwait(false))
@@ -105,7 +107,7 @@ internal sealed class ChromiumWebView : WebViewBase
             catch (Exception e) when (command.Kind is Kind.Layout or Kind.Visibility)
             {
                 // Not something the game asked of the page; the next load or script says what is wrong.
-                Log.Error("Web view: " + Describe(command, e));
+                _log.Error("Web view: " + Describe(command, e));
             }
             catch (Exception e) { ReportFailed(Describe(command, e)); }
         }
@@ -118,7 +120,7 @@ internal sealed class ChromiumWebView : WebViewBase
         }
         catch (Exception e) when (e is not TargetClosedException)
         {
-            Log.Error("Web view: closing a page failed: " + e.Message);
+            _log.Error("Web view: closing a page failed: " + e.Message);
         }
         catch (TargetClosedException) { /* the browser went first */ }
     }
@@ -282,7 +284,7 @@ internal sealed class ChromiumWebView : WebViewBase
         }
         catch (Exception ex)
         {
-            Log.Error("Web view: a screencast frame could not be read: " + ex.Message);
+            _log.Error("Web view: a screencast frame could not be read: " + ex.Message);
         }
     }
 

@@ -12,6 +12,7 @@ namespace TopBins.Platform.Web;
 public sealed class ChromiumWebViewFactory : IWebViewFactory
 {
     private readonly object _gate = new();
+    private LogSink _log = Log.Sink;
     private Task<(IBrowser? browser, string problem)>? _browser;
     private bool _shutDown;
 
@@ -36,6 +37,8 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
         lock (_gate)
         {
             if (_shutDown) return Task.FromResult<(IBrowser?, string)>((null, "The web views were shut down."));
+            // The browser's lines go to the log of the run that asked for it.
+            _log = Log.Sink;
             // A browser that died (killed, crashed) is started again for the views that come after.
             if (_browser is { IsCompleted: true } done && done.Result.browser is { IsConnected: false }) _browser = null;
             return _browser ??= Task.Run(LaunchAsync);
@@ -62,7 +65,7 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
         try
         {
             var browser = await Puppeteer.LaunchAsync(launch).WaitAsync(Settings.LaunchTimeout + TimeSpan.FromSeconds(2)).ConfigureAwait(false);
-            Log.Info($"Web views: {path} started.");
+            _log.Info($"Web views: {path} started.");
             bool late;
             lock (_gate) late = _shutDown;
             if (late)
@@ -75,7 +78,7 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
         catch (Exception e)
         {
             string why = $"The browser {path} could not be started: {e.Message}";
-            Log.Error("Web views: " + why);
+            _log.Error("Web views: " + why);
             return (null, why);
         }
     }
@@ -91,7 +94,7 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
         if (started is not { IsCompletedSuccessfully: true } || started.Result.browser is not { } browser) return;
         // At exit: a bounded wait, then the process goes however the browser answered.
         try { CloseAsync(browser).Wait(Settings.CallTimeout); }
-        catch (Exception e) { Log.Error("Web views: closing the browser failed: " + e.Message); }
+        catch (Exception e) { _log.Error("Web views: closing the browser failed: " + e.Message); }
     }
 
     private async Task CloseAsync(IBrowser browser)

@@ -18,6 +18,9 @@ internal sealed class FrameDecoder
     private long _decoded;
     private long _decodeTicks;
 
+    // Decoding runs on workers: its lines go to the log of the run that made the decoder.
+    private readonly LogSink _log = Log.Sink;
+
     public FrameDecoder(Action<WebViewFrame> publish) => _publish = publish;
 
     public long Decoded => Interlocked.Read(ref _decoded);
@@ -58,7 +61,7 @@ internal sealed class FrameDecoder
             }
             catch (Exception e)
             {
-                Log.Error("Web view: a page frame could not be decoded: " + e.Message);
+                _log.Error("Web view: a page frame could not be decoded: " + e.Message);
             }
             Interlocked.Add(ref _decodeTicks, Stopwatch.GetElapsedTime(start).Ticks);
         }

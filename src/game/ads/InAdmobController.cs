@@ -18,18 +18,15 @@ public class InAdmobController : InControladorRedParent
     public string AdmobNativo = "ca-app-pub-3940256099942544/2247696110";
     public BannerView? bannerView;
 
-    public static InterstitialAd? interstitial;
-    public static bool inicializado;
-    public static int ultimoIndiceBanner;
+    private static readonly EngineSlot<InterstitialAd?> s_interstitial = new();
+    public static InterstitialAd? interstitial { get => s_interstitial.Value; set => s_interstitial.Value = value; }
+    private static readonly EngineSlot<bool> s_inicializado = new();
+    public static bool inicializado { get => s_inicializado.Value; set => s_inicializado.Value = value; }
+    private static readonly EngineSlot<int> s_ultimoIndiceBanner = new();
+    public static int ultimoIndiceBanner { get => s_ultimoIndiceBanner.Value; set => s_ultimoIndiceBanner.Value = value; }
 
     private MainThreadDispatcher? _principal;
 
-    static InAdmobController() => StaticState.OnReset(() =>
-    {
-        interstitial = null;
-        inicializado = false;
-        ultimoIndiceBanner = 0;
-    });
 
     protected override void Awake() => red = "Admob";
 

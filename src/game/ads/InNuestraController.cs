@@ -34,9 +34,9 @@ public class InNuestraController : InControladorRedParent
     /// <summary>Where the rotation over <see cref="campanyas"/> stands.</summary>
     public int indiceCampanya;
 
-    public static bool inicializado;
+    private static readonly EngineSlot<bool> s_inicializado = new();
+    public static bool inicializado { get => s_inicializado.Value; set => s_inicializado.Value = value; }
 
-    static InNuestraController() => StaticState.OnReset(() => inicializado = false);
 
     protected override void Awake() => red = Red;
 

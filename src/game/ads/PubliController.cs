@@ -36,40 +36,40 @@ public class PubliController : Component
     public List<string>? categories;
 
     // ---- state of the run ----
-    public static PubliController? publiController;
-    public static bool inicializado;
-    public static int tiempoEntreInterstitials = 60;
-    public static int tiempo_ultimo_inter;
-    public static string pais = "00";
-    public static string idioma = "00";
-    public static int[] indicesCascadaBanner = [];
-    public static int[] indicesCascadaInter = [];
-    public static int[] indicesCascadaIncentivados = [];
-    public static int[] indicesCascadanativos = [];
-    public static InUbicacion?[] ubicacionesBanners = [];
-    public static InUbicacion?[] ubicacionesInters = [];
-    public static InUbicacion?[] ubicacionesIncentivados = [];
-    public static InUbicacion?[] ubicacionesNativos = [];
-    public static InControladorRedParent?[]? manejadoresRedes;
+    private static readonly EngineSlot<PubliController?> s_publiController = new();
+    public static PubliController? publiController { get => s_publiController.Value; set => s_publiController.Value = value; }
+    private static readonly EngineSlot<bool> s_inicializado = new();
+    public static bool inicializado { get => s_inicializado.Value; set => s_inicializado.Value = value; }
+    private static readonly EngineSlot<int> s_tiempoEntreInterstitials = new(() => 60);
+    public static int tiempoEntreInterstitials { get => s_tiempoEntreInterstitials.Value; set => s_tiempoEntreInterstitials.Value = value; }
+    private static readonly EngineSlot<int> s_tiempo_ultimo_inter = new();
+    public static int tiempo_ultimo_inter { get => s_tiempo_ultimo_inter.Value; set => s_tiempo_ultimo_inter.Value = value; }
+    private static readonly EngineSlot<string> s_pais = new(() => "00");
+    public static string pais { get => s_pais.Value; set => s_pais.Value = value; }
+    private static readonly EngineSlot<string> s_idioma = new(() => "00");
+    public static string idioma { get => s_idioma.Value; set => s_idioma.Value = value; }
+    private static readonly EngineSlot<int[]> s_indicesCascadaBanner = new(() => []);
+    public static int[] indicesCascadaBanner { get => s_indicesCascadaBanner.Value; set => s_indicesCascadaBanner.Value = value; }
+    private static readonly EngineSlot<int[]> s_indicesCascadaInter = new(() => []);
+    public static int[] indicesCascadaInter { get => s_indicesCascadaInter.Value; set => s_indicesCascadaInter.Value = value; }
+    private static readonly EngineSlot<int[]> s_indicesCascadaIncentivados = new(() => []);
+    public static int[] indicesCascadaIncentivados { get => s_indicesCascadaIncentivados.Value; set => s_indicesCascadaIncentivados.Value = value; }
+    private static readonly EngineSlot<int[]> s_indicesCascadanativos = new(() => []);
+    public static int[] indicesCascadanativos { get => s_indicesCascadanativos.Value; set => s_indicesCascadanativos.Value = value; }
+    private static readonly EngineSlot<InUbicacion?[]> s_ubicacionesBanners = new(() => []);
+    public static InUbicacion?[] ubicacionesBanners { get => s_ubicacionesBanners.Value; set => s_ubicacionesBanners.Value = value; }
+    private static readonly EngineSlot<InUbicacion?[]> s_ubicacionesInters = new(() => []);
+    public static InUbicacion?[] ubicacionesInters { get => s_ubicacionesInters.Value; set => s_ubicacionesInters.Value = value; }
+    private static readonly EngineSlot<InUbicacion?[]> s_ubicacionesIncentivados = new(() => []);
+    public static InUbicacion?[] ubicacionesIncentivados { get => s_ubicacionesIncentivados.Value; set => s_ubicacionesIncentivados.Value = value; }
+    private static readonly EngineSlot<InUbicacion?[]> s_ubicacionesNativos = new(() => []);
+    public static InUbicacion?[] ubicacionesNativos { get => s_ubicacionesNativos.Value; set => s_ubicacionesNativos.Value = value; }
+    private static readonly EngineSlot<InControladorRedParent?[]?> s_manejadoresRedes = new();
+    public static InControladorRedParent?[]? manejadoresRedes { get => s_manejadoresRedes.Value; set => s_manejadoresRedes.Value = value; }
 
     /// <summary>The wall clock the interval between interstitials is measured on (tests set their own).</summary>
-    internal static TimeProvider Reloj = TimeProvider.System;
-
-    static PubliController() => StaticState.OnReset(ReiniciarEstado);
-
-    private static void ReiniciarEstado()
-    {
-        publiController = null;
-        inicializado = false;
-        tiempoEntreInterstitials = 60;
-        tiempo_ultimo_inter = 0;
-        pais = "00";
-        idioma = "00";
-        indicesCascadaBanner = indicesCascadaInter = indicesCascadaIncentivados = indicesCascadanativos = [];
-        ubicacionesBanners = ubicacionesInters = ubicacionesIncentivados = ubicacionesNativos = [];
-        manejadoresRedes = null;
-        Reloj = TimeProvider.System;
-    }
+    private static readonly EngineSlot<TimeProvider> s_Reloj = new(() => TimeProvider.System);
+    internal static TimeProvider Reloj { get => s_Reloj.Value; set => s_Reloj.Value = value; }
 
     protected override void Awake()
     {

@@ -25,26 +25,23 @@ public class InAnaliticaController : Component
     public int VersionCode = 1;
 
     // ---- state of the run ----
-    public static int IDApp = 0;
-    public static int Version = 1;
-    public static string app_name = "";
-    public static string plataforma = "-";
-    public static string pais = "00";
-    public static string idioma = "00";
-    public static string id_telefono = "";
-    public static bool inicializada;
+    private static readonly EngineSlot<int> s_IDApp = new(() => 0);
+    public static int IDApp { get => s_IDApp.Value; set => s_IDApp.Value = value; }
+    private static readonly EngineSlot<int> s_Version = new(() => 1);
+    public static int Version { get => s_Version.Value; set => s_Version.Value = value; }
+    private static readonly EngineSlot<string> s_app_name = new(() => "");
+    public static string app_name { get => s_app_name.Value; set => s_app_name.Value = value; }
+    private static readonly EngineSlot<string> s_plataforma = new(() => "-");
+    public static string plataforma { get => s_plataforma.Value; set => s_plataforma.Value = value; }
+    private static readonly EngineSlot<string> s_pais = new(() => "00");
+    public static string pais { get => s_pais.Value; set => s_pais.Value = value; }
+    private static readonly EngineSlot<string> s_idioma = new(() => "00");
+    public static string idioma { get => s_idioma.Value; set => s_idioma.Value = value; }
+    private static readonly EngineSlot<string> s_id_telefono = new(() => "");
+    public static string id_telefono { get => s_id_telefono.Value; set => s_id_telefono.Value = value; }
+    private static readonly EngineSlot<bool> s_inicializada = new();
+    public static bool inicializada { get => s_inicializada.Value; set => s_inicializada.Value = value; }
 
-    static InAnaliticaController() => StaticState.OnReset(() =>
-    {
-        IDApp = 0;
-        Version = 1;
-        app_name = "";
-        plataforma = "-";
-        pais = "00";
-        idioma = "00";
-        id_telefono = "";
-        inicializada = false;
-    });
 
     protected override void Start()
     {

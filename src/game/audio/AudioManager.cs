@@ -10,7 +10,8 @@ namespace TopBins.Game;
 public sealed class AudioManager : Component
 {
     /// <summary>The surviving sound player; empty until the first one is created.</summary>
-    public static AudioManager? instance;
+    private static readonly EngineSlot<AudioManager?> s_instance = new();
+    public static AudioManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public AudioSource? musicaMenu;
     public AudioSource? musicaJuego;
@@ -25,7 +26,6 @@ public sealed class AudioManager : Component
 
     private bool _duplicate;
 
-    static AudioManager() => StaticState.OnReset(() => instance = null);
 
     /// <summary>
     /// Builds the sound player's object for a scene: the manager and its ten sources with the game's

@@ -8,9 +8,9 @@ namespace TopBins.Game;
 /// </summary>
 public class SoundManager : Component
 {
-    public static SoundManager? instance;
+    private static readonly EngineSlot<SoundManager?> s_instance = new();
+    public static SoundManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    static SoundManager() => StaticState.OnReset(() => instance = null);
 
     private readonly Dictionary<string, AudioSource> _sounds = new();
 

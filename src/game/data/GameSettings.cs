@@ -12,8 +12,6 @@ namespace TopBins.Game;
 /// </summary>
 public sealed record GameSettings
 {
-    static GameSettings() => StaticState.OnReset(() => Current = new GameSettings());
-
     /// <summary>Base address of the ad-configuration server, such as "http://127.0.0.1:8080" (no trailing "/"); "" for none (no ads).</summary>
     public string AdServer { get; init; } = "";
 
@@ -30,7 +28,10 @@ public sealed record GameSettings
     public string AssetPagesFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "pages");
 
     /// <summary>What the components read; the defaults until the app sets it.</summary>
-    public static GameSettings Current { get; set; } = new();
+    private static readonly EngineSlot<GameSettings> s_current = new(() => new GameSettings());
+
+    /// <summary>The current engine's settings; a new engine starts from the defaults.</summary>
+    public static GameSettings Current { get => s_current.Value; set => s_current.Value = value; }
 
     // The start screen's links: the privacy policy for each phone platform and the game's store pages.
     public string PrivacyAndroidUrl { get; init; } = "https://www.example.com/topbins/privacy-android.html";

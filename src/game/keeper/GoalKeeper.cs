@@ -12,16 +12,13 @@ namespace TopBins.Game;
 /// </summary>
 public class GoalKeeper : Component, IAnimatorIKHandler
 {
-    public static GoalKeeper? share;
+    private static readonly EngineSlot<GoalKeeper?> s_share = new();
+    public static GoalKeeper? share { get => s_share.Value; set => s_share.Value = value; }
 
     /// <summary>The ball hit the keeper during a shot.</summary>
-    public static event Action EventBallHitGK = delegate { };
+    private static readonly EngineSlot<Action> s_EventBallHitGK = new(() => delegate { });
+    public static event Action EventBallHitGK { add => s_EventBallHitGK.AddHandler(value); remove => s_EventBallHitGK.RemoveHandler(value); }
 
-    static GoalKeeper() => StaticState.OnReset(() =>
-    {
-        share = null;
-        EventBallHitGK = delegate { };
-    });
 
     public const string Idle = AnimatorStates.KeeperIdle, MoveLeft = AnimatorStates.MoveLeft, MoveRight = AnimatorStates.MoveRight;
     public const string Save = AnimatorStates.Save, SaveCenter = AnimatorStates.SaveCenter;
@@ -282,7 +279,7 @@ public class GoalKeeper : Component, IAnimatorIKHandler
     private void TouchedByBall()
     {
         _isTouchedTheBall = 0;
-        if (!_isShootEnd) EventBallHitGK();
+        if (!_isShootEnd) s_EventBallHitGK.Value();
     }
 
     // ---- kit ----

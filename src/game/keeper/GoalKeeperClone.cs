@@ -8,9 +8,9 @@ namespace TopBins.Game;
 /// </summary>
 public class GoalKeeperClone : Component
 {
-    public static GoalKeeperClone? share;
+    private static readonly EngineSlot<GoalKeeperClone?> s_share = new();
+    public static GoalKeeperClone? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static GoalKeeperClone() => StaticState.OnReset(() => share = null);
 
     public Transform? _pointLeft;
     public Transform? _pointRight;

@@ -10,17 +10,14 @@ namespace TopBins.Game;
 /// </summary>
 public class GoalKeeperHorizontalFly : Component
 {
-    public static GoalKeeperHorizontalFly? share;
+    private static readonly EngineSlot<GoalKeeperHorizontalFly?> s_share = new();
+    public static GoalKeeperHorizontalFly? share { get => s_share.Value; set => s_share.Value = value; }
 
-    public static event Action<float> EventChangeFlyDistance = delegate { };
-    public static event Action<bool> EventChangeIsAIControl = delegate { };
+    private static readonly EngineSlot<Action<float>> s_EventChangeFlyDistance = new(() => delegate { });
+    public static event Action<float> EventChangeFlyDistance { add => s_EventChangeFlyDistance.AddHandler(value); remove => s_EventChangeFlyDistance.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<bool>> s_EventChangeIsAIControl = new(() => delegate { });
+    public static event Action<bool> EventChangeIsAIControl { add => s_EventChangeIsAIControl.AddHandler(value); remove => s_EventChangeIsAIControl.RemoveHandler(value); }
 
-    static GoalKeeperHorizontalFly() => StaticState.OnReset(() =>
-    {
-        share = null;
-        EventChangeFlyDistance = delegate { };
-        EventChangeIsAIControl = delegate { };
-    });
 
     // Set every frame: by id, not by name.
     internal static readonly int MoveId = Animator.StringToHash("move");
@@ -59,7 +56,7 @@ public class GoalKeeperHorizontalFly : Component
             _isAIControl = value;
             var levels = GoalKeeperLevel.share;
             if (levels != null) levels.setLevel(value ? levels._previousLevel : levels.getMaxLevel());
-            EventChangeIsAIControl(value);
+            s_EventChangeIsAIControl.Value(value);
         }
     }
 
@@ -96,7 +93,7 @@ public class GoalKeeperHorizontalFly : Component
     public void setFlyDistance(float distance)
     {
         _deltaDistance = distance;
-        EventChangeFlyDistance(distance * 0.25f);
+        s_EventChangeFlyDistance.Value(distance * 0.25f);
     }
 
     public void eventShoot() => _isShoot = true;

@@ -9,15 +9,12 @@ namespace TopBins.Game;
 /// </summary>
 public class GoalKeeperLevel : Component
 {
-    public static GoalKeeperLevel? share;
+    private static readonly EngineSlot<GoalKeeperLevel?> s_share = new();
+    public static GoalKeeperLevel? share { get => s_share.Value; set => s_share.Value = value; }
 
-    public static event Action<LevelGK, int> EventChangeLevel = delegate { };
+    private static readonly EngineSlot<Action<LevelGK, int>> s_EventChangeLevel = new(() => delegate { });
+    public static event Action<LevelGK, int> EventChangeLevel { add => s_EventChangeLevel.AddHandler(value); remove => s_EventChangeLevel.RemoveHandler(value); }
 
-    static GoalKeeperLevel() => StaticState.OnReset(() =>
-    {
-        share = null;
-        EventChangeLevel = delegate { };
-    });
 
     public LevelGK[] _levels = SkillTable();
 
@@ -78,7 +75,7 @@ public class GoalKeeperLevel : Component
         GoalKeeperHorizontalFly.share?.setFlyDistance(row._flyDistance);
         if (_animator != null && level < _animatorControllers.Length) _animator.Controller = _animatorControllers[level];
         if (_animatorClone != null && level < _animatorControllerClones.Length) _animatorClone.Controller = _animatorControllerClones[level];
-        EventChangeLevel(row, level);
+        s_EventChangeLevel.Value(row, level);
     }
 
     public void setGKControlByHuman() => setLevel(13);

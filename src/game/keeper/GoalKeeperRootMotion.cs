@@ -5,9 +5,9 @@ namespace TopBins.Game;
 /// <summary>Turns the animator's "move" into a side-step at the level's speed, in place of the clips' own root motion.</summary>
 public class GoalKeeperRootMotion : Component, IAnimatorMoveHandler
 {
-    public static GoalKeeperRootMotion? share;
+    private static readonly EngineSlot<GoalKeeperRootMotion?> s_share = new();
+    public static GoalKeeperRootMotion? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static GoalKeeperRootMotion() => StaticState.OnReset(() => share = null);
 
     public Animator? _animator;
     public LevelGK? _levelGK;

@@ -6,9 +6,9 @@ namespace TopBins.Game;
 /// <summary>The ball budget of a level: one ball per verdict; the level ends when none is left.</summary>
 public class BallTarget : Component
 {
-    public static BallTarget? share;
+    private static readonly EngineSlot<BallTarget?> s_share = new();
+    public static BallTarget? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static BallTarget() => StaticState.OnReset(() => share = null);
 
     public Transform? _ball;
     public Rigidbody? _ballRigidBody;

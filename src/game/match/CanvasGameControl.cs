@@ -11,9 +11,9 @@ namespace TopBins.Game;
 /// </summary>
 public class CanvasGameControl : Component
 {
-    public static CanvasGameControl? instance;
+    private static readonly EngineSlot<CanvasGameControl?> s_instance = new();
+    public static CanvasGameControl? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    static CanvasGameControl() => StaticState.OnReset(() => instance = null);
 
     public int nivel_actual;
     public int bolas_restantes;

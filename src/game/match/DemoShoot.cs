@@ -5,9 +5,9 @@ namespace TopBins.Game;
 /// <summary>Sets up the next turn: the ball, the goal decision, the wall and the cameras.</summary>
 public class DemoShoot : Component
 {
-    public static DemoShoot? share;
+    private static readonly EngineSlot<DemoShoot?> s_share = new();
+    public static DemoShoot? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static DemoShoot() => StaticState.OnReset(() => share = null);
 
     private bool _isWallKick;
 

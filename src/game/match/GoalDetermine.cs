@@ -10,16 +10,13 @@ namespace TopBins.Game;
 /// </summary>
 public class GoalDetermine : Component
 {
-    public static GoalDetermine? share;
+    private static readonly EngineSlot<GoalDetermine?> s_share = new();
+    public static GoalDetermine? share { get => s_share.Value; set => s_share.Value = value; }
 
     /// <summary>The verdict of every shot. Raised only when somebody listens.</summary>
-    public static event GoalEvent? EventFinishShoot;
+    private static readonly EngineSlot<GoalEvent?> s_EventFinishShoot = new();
+    public static event GoalEvent? EventFinishShoot { add => s_EventFinishShoot.AddHandler(value); remove => s_EventFinishShoot.RemoveHandler(value); }
 
-    static GoalDetermine() => StaticState.OnReset(() =>
-    {
-        share = null;
-        EventFinishShoot = null;
-    });
 
     public bool _isGoal;
     public bool _goalCheck;
@@ -149,7 +146,7 @@ public class GoalDetermine : Component
             _goalCheck = false;
             Area area = Classify(c);
             setGoalSuccesIcon(area, c);
-            EventFinishShoot?.Invoke(true, area);
+            s_EventFinishShoot.Value?.Invoke(true, area);
             return;
         }
         _count1 += dt;
@@ -159,7 +156,7 @@ public class GoalDetermine : Component
     private void Miss()
     {
         _goalCheck = false;
-        EventFinishShoot?.Invoke(false, Area.None);
+        s_EventFinishShoot.Value?.Invoke(false, Area.None);
     }
 
     /// <summary>First match wins: top, then the sides, then the corners; elsewhere Normal.</summary>

@@ -8,9 +8,9 @@ namespace TopBins.Game;
 /// </summary>
 public class RunAfter : Component
 {
-    private static readonly Dictionary<GameObject, List<RunAfter>> Tasks = new();
+    private static readonly EngineSlot<Dictionary<GameObject, List<RunAfter>>> s_tasks = new(() => new());
 
-    static RunAfter() => StaticState.OnReset(Tasks.Clear);
+    private static Dictionary<GameObject, List<RunAfter>> Tasks => s_tasks.Value;
 
     public GameObject? _owner;
     public Action? _task;

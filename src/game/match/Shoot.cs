@@ -11,29 +11,23 @@ namespace TopBins.Game;
 /// </summary>
 public class Shoot : Component
 {
-    public static Shoot? share;
+    private static readonly EngineSlot<Shoot?> s_share = new();
+    public static Shoot? share { get => s_share.Value; set => s_share.Value = value; }
 
-    public static event Action EventShoot = delegate { };
-    public static event Action<float> EventChangeSpeedZ = delegate { };
-    public static event Action<float> EventChangeBallZ = delegate { };
-    public static event Action<float> EventChangeBallX = delegate { };
-    public static event Action<float> EventChangeBallLimit = delegate { };
-    public static event Action<Collision> EventOnCollisionEnter = delegate { };
-    public static event Action EventDidPrepareNewTurn = delegate { };
-
-    static Shoot() => StaticState.OnReset(ResetStatics);
-
-    private static void ResetStatics()
-    {
-        share = null;
-        EventShoot = delegate { };
-        EventChangeSpeedZ = delegate { };
-        EventChangeBallZ = delegate { };
-        EventChangeBallX = delegate { };
-        EventChangeBallLimit = delegate { };
-        EventOnCollisionEnter = delegate { };
-        EventDidPrepareNewTurn = delegate { };
-    }
+    private static readonly EngineSlot<Action> s_EventShoot = new(() => delegate { });
+    public static event Action EventShoot { add => s_EventShoot.AddHandler(value); remove => s_EventShoot.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<float>> s_EventChangeSpeedZ = new(() => delegate { });
+    public static event Action<float> EventChangeSpeedZ { add => s_EventChangeSpeedZ.AddHandler(value); remove => s_EventChangeSpeedZ.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<float>> s_EventChangeBallZ = new(() => delegate { });
+    public static event Action<float> EventChangeBallZ { add => s_EventChangeBallZ.AddHandler(value); remove => s_EventChangeBallZ.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<float>> s_EventChangeBallX = new(() => delegate { });
+    public static event Action<float> EventChangeBallX { add => s_EventChangeBallX.AddHandler(value); remove => s_EventChangeBallX.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<float>> s_EventChangeBallLimit = new(() => delegate { });
+    public static event Action<float> EventChangeBallLimit { add => s_EventChangeBallLimit.AddHandler(value); remove => s_EventChangeBallLimit.RemoveHandler(value); }
+    private static readonly EngineSlot<Action<Collision>> s_EventOnCollisionEnter = new(() => delegate { });
+    public static event Action<Collision> EventOnCollisionEnter { add => s_EventOnCollisionEnter.AddHandler(value); remove => s_EventOnCollisionEnter.RemoveHandler(value); }
+    private static readonly EngineSlot<Action> s_EventDidPrepareNewTurn = new(() => delegate { });
+    public static event Action EventDidPrepareNewTurn { add => s_EventDidPrepareNewTurn.AddHandler(value); remove => s_EventDidPrepareNewTurn.RemoveHandler(value); }
 
     public Transform? emptyLookAt;
     public float _ballControlLimit;
@@ -118,7 +112,7 @@ public class Shoot : Component
         Time.FixedDeltaTime = 0.008f;
         _orientation = Screen.Orientation;
         calculateFactors();
-        EventChangeBallLimit(_ballControlLimit);
+        s_EventChangeBallLimit.Value(_ballControlLimit);
         reset();
         CameraManager.share?.reset();
         GoalDetermine.EventFinishShoot += goalEvent;
@@ -255,7 +249,7 @@ public class Shoot : Component
 
         _ball.Velocity = FromParent(new Vector3(_zVelocity * b, swipe.Y * factorUp, _zVelocity));
         _ball.AngularVelocity = new Vector3(0f, _zVelocity * b, 0f);
-        EventShoot();
+        s_EventShoot.Value();
     }
 
     private static IEnumerator PlayJumpLater(Animator animator, float delay)
@@ -300,9 +294,9 @@ public class Shoot : Component
         Invoke(enableEffect, 0.1f);
 
         BallPositionX = x;
-        EventChangeBallX(x);
+        s_EventChangeBallX.Value(x);
         BallPositionZ = z;
-        EventChangeBallZ(z);
+        s_EventChangeBallZ.Value(z);
 
         _isShoot = false;
         _canControlBall = true;
@@ -325,9 +319,9 @@ public class Shoot : Component
 
         float t = (MathF.Abs(_cachedTrans.LocalPosition.Z) - _distanceMinZ) / (_distanceMaxZ - _distanceMinZ);
         _zVelocity = MathUtil.Lerp(_speedMin, _speedMax, t);
-        EventChangeSpeedZ(_zVelocity);
+        s_EventChangeSpeedZ.Value(_zVelocity);
 
-        EventDidPrepareNewTurn();
+        s_EventDidPrepareNewTurn.Value();
 
         triggerActivo = true;
         animLanzador?.Play(AnimatorStates.PenaltyKick);
@@ -342,7 +336,7 @@ public class Shoot : Component
             if (tag == Tags.Net) _ball.Velocity /= 3f;
         }
         if (collision.Name is ObjectNames.PoleLeft or ObjectNames.PoleRight or ObjectNames.PoleTop) AudioManager.instance?.gamePalo_Play();
-        EventOnCollisionEnter(collision);
+        s_EventOnCollisionEnter.Value(collision);
     }
 
     protected override void OnTriggerEnter(ICollider other)

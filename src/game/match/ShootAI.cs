@@ -8,9 +8,9 @@ namespace TopBins.Game;
 /// </summary>
 public class ShootAI : Shoot
 {
-    public static ShootAI? shareAI;
+    private static readonly EngineSlot<ShootAI?> s_shareAI = new();
+    public static ShootAI? shareAI { get => s_shareAI.Value; set => s_shareAI.Value = value; }
 
-    static ShootAI() => StaticState.OnReset(() => shareAI = null);
 
     public bool willBeShootByUser = true;
 

@@ -10,19 +10,16 @@ namespace TopBins.Game;
 /// </summary>
 public class CameraManager : Component
 {
-    public static CameraManager? share;
+    private static readonly EngineSlot<CameraManager?> s_share = new();
+    public static CameraManager? share { get => s_share.Value; set => s_share.Value = value; }
 
-    public static event Action EventReset = delegate { };
-    public static event Action EventBeginIntroMovement = delegate { };
-    public static event Action EventEndIntroMovement = delegate { };
+    private static readonly EngineSlot<Action> s_EventReset = new(() => delegate { });
+    public static event Action EventReset { add => s_EventReset.AddHandler(value); remove => s_EventReset.RemoveHandler(value); }
+    private static readonly EngineSlot<Action> s_EventBeginIntroMovement = new(() => delegate { });
+    public static event Action EventBeginIntroMovement { add => s_EventBeginIntroMovement.AddHandler(value); remove => s_EventBeginIntroMovement.RemoveHandler(value); }
+    private static readonly EngineSlot<Action> s_EventEndIntroMovement = new(() => delegate { });
+    public static event Action EventEndIntroMovement { add => s_EventEndIntroMovement.AddHandler(value); remove => s_EventEndIntroMovement.RemoveHandler(value); }
 
-    static CameraManager() => StaticState.OnReset(() =>
-    {
-        share = null;
-        EventReset = delegate { };
-        EventBeginIntroMovement = delegate { };
-        EventEndIntroMovement = delegate { };
-    });
 
     public GameObject _cameraMain = null!;
     public GameObject? _cameraBack;
@@ -119,12 +116,12 @@ public class CameraManager : Component
         _isCameraMoving = false;
         updateCameraFOV();
         resetPosition();
-        EventReset();
+        s_EventReset.Value();
     }
 
     public void introMovement(Action? callback, Transform target)
     {
-        EventBeginIntroMovement();
+        s_EventBeginIntroMovement.Value();
         Vector3 p0 = new(0f, 1.5f, -60f);
         Vector3 p2 = target.Position;
         Vector3 p1 = (p0 + p2) * 0.5f;
@@ -149,7 +146,7 @@ public class CameraManager : Component
             _cameraMain.Transform.WorldRotation = Rotation.Slerp(startRotation, endRotation, t);
         }
         callback?.Invoke();
-        EventEndIntroMovement();
+        s_EventEndIntroMovement.Value();
     }
 
     private static float EaseInOutQuad(float t) => t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;

@@ -5,9 +5,9 @@ namespace TopBins.Game;
 /// <summary>Front or back view; from behind the goal the keeper, the net and the wall turn see-through.</summary>
 public class SwitchCamera : Component
 {
-    public static SwitchCamera? share;
+    private static readonly EngineSlot<SwitchCamera?> s_share = new();
+    public static SwitchCamera? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static SwitchCamera() => StaticState.OnReset(() => share = null);
 
     public GameObject? _cameraFront;
     public GameObject? _cameraBack;

@@ -9,9 +9,9 @@ namespace TopBins.Game;
 /// </summary>
 public class Wall : Component
 {
-    public static Wall? share;
+    private static readonly EngineSlot<Wall?> s_share = new();
+    public static Wall? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static Wall() => StaticState.OnReset(() => share = null);
 
     public List<GameObject> _bodiesEditor = new();
     public List<GameObject> _bodies = new();

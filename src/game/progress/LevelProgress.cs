@@ -12,9 +12,9 @@ namespace TopBins.Game;
 public static class LevelProgress
 {
     // Each odd stored value is reported once per run, not on every read.
-    private static readonly HashSet<(string key, int value)> Reported = new();
+    private static readonly EngineSlot<HashSet<(string key, int value)>> s_reported = new(() => new());
 
-    static LevelProgress() => StaticState.OnReset(() => { lock (Reported) Reported.Clear(); });
+    private static HashSet<(string key, int value)> Reported => s_reported.Value;
 
     /// <summary>The level to play next (1 on a fresh install).</summary>
     public static int Nivel => Bounded(ProgressKeys.Nivel, ProgressKeys.NivelDefault);

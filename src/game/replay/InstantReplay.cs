@@ -11,9 +11,9 @@ namespace TopBins.Game;
 /// </summary>
 public class InstantReplay : Component
 {
-    public static InstantReplay? share;
+    private static readonly EngineSlot<InstantReplay?> s_share = new();
+    public static InstantReplay? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static InstantReplay() => StaticState.OnReset(() => share = null);
 
     public float speed = 0.5f;
     public GameObject? button;

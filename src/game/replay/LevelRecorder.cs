@@ -13,9 +13,9 @@ namespace TopBins.Game;
 /// </summary>
 public class LevelRecorder : Component
 {
-    public static LevelRecorder? share;
+    private static readonly EngineSlot<LevelRecorder?> s_share = new();
+    public static LevelRecorder? share { get => s_share.Value; set => s_share.Value = value; }
 
-    static LevelRecorder() => StaticState.OnReset(() => share = null);
 
     /// <summary>Seconds of the turn kept before the kick for the instant replay.</summary>
     public float leadIn = 0.6f;

@@ -11,10 +11,10 @@ namespace TopBins.Game;
 /// </summary>
 public sealed class ReplayPlayback : IInputSource, IFrameTimeSource
 {
-    static ReplayPlayback() => StaticState.OnReset(() => Pending = null);
-
     /// <summary>The playback the next level built starts from; the level takes it (once).</summary>
-    public static ReplayPlayback? Pending { get; set; }
+    public static ReplayPlayback? Pending { get => s_pending.Value; set => s_pending.Value = value; }
+
+    private static readonly EngineSlot<ReplayPlayback?> s_pending = new();
 
     private readonly IInputSource? _after;
     private int _frame;

@@ -10,25 +10,31 @@ namespace TopBins.Platform;
 /// </summary>
 public static class AdScreen
 {
-    private static readonly object Gate = new();
-    private static readonly List<BannerView> Banners = new();
-    private static InterstitialAd? _interstitial;
+    /// <summary>One run's ads on screen; ad events arrive on workers, so it has a lock of its own.</summary>
+    private sealed class Shown
+    {
+        public readonly object Gate = new();
+        public readonly List<BannerView> Banners = new();
+        public InterstitialAd? Interstitial;
 
-    // Input state: the previous raw frame, and what is being kept from the game.
-    private static InputSnapshot _lastRaw;
-    private static bool _pointerTaken;
-    private static uint _keysTaken;
-    private static bool _closeArmed;
-    private static BannerView? _pressedBanner;
+        // Input state: the previous raw frame, and what is being kept from the game.
+        public InputSnapshot LastRaw;
+        public bool PointerTaken;
+        public uint KeysTaken;
+        public bool CloseArmed;
+        public BannerView? PressedBanner;
+    }
+
+    private static readonly EngineSlot<Shown> Slot = new(() => new Shown());
 
     public static InterstitialAd? ShownInterstitial
     {
-        get { lock (Gate) return _interstitial; }
+        get { var s = Slot.Value; lock (s.Gate) return s.Interstitial; }
     }
 
     public static IReadOnlyList<BannerView> ShownBanners
     {
-        get { lock (Gate) return Banners.ToArray(); }
+        get { var s = Slot.Value; lock (s.Gate) return s.Banners.ToArray(); }
     }
 
     /// <summary>Screen pixels per density-independent pixel: 1 up to a 720-pixel short side, more above.</summary>
@@ -58,11 +64,12 @@ public static class AdScreen
     /// <summary>Closes the interstitial on screen, as its close button does; false when none is shown.</summary>
     public static bool CloseInterstitial()
     {
+        var s = Slot.Value;
         InterstitialAd? shown;
-        lock (Gate)
+        lock (s.Gate)
         {
-            shown = _interstitial;
-            _interstitial = null;
+            shown = s.Interstitial;
+            s.Interstitial = null;
         }
         shown?.RaiseClosed();
         return shown != null;
@@ -72,13 +79,14 @@ public static class AdScreen
     public static void Paint(IAdPainter painter)
     {
         ArgumentNullException.ThrowIfNull(painter);
+        var s = Slot.Value;
         BannerView[] banners;
         bool interstitial;
-        lock (Gate)
+        lock (s.Gate)
         {
-            if (Banners.Count == 0 && _interstitial == null) return;
-            banners = Banners.ToArray();
-            interstitial = _interstitial != null;
+            if (s.Banners.Count == 0 && s.Interstitial == null) return;
+            banners = s.Banners.ToArray();
+            interstitial = s.Interstitial != null;
         }
         foreach (var banner in banners) painter.PaintTestBanner(BannerArea(banner));
         if (interstitial) painter.PaintTestInterstitial(FullScreen, CloseButton);
@@ -87,31 +95,32 @@ public static class AdScreen
     /// <summary>The frame's input as the game gets it, once the ads have taken theirs. Main thread, once a frame.</summary>
     internal static InputSnapshot Intercept(InputSnapshot raw)
     {
-        bool pressed = raw.PointerPressed || (raw.PointerHeld && !_lastRaw.PointerHeld);
-        bool released = raw.PointerReleased || (!raw.PointerHeld && _lastRaw.PointerHeld);
+        var s = Slot.Value;
+        bool pressed = raw.PointerPressed || (raw.PointerHeld && !s.LastRaw.PointerHeld);
+        bool released = raw.PointerReleased || (!raw.PointerHeld && s.LastRaw.PointerHeld);
         bool close = false;
         BannerView? clicked = null;
-        lock (Gate)
+        lock (s.Gate)
         {
-            if (_interstitial != null)
+            if (s.Interstitial != null)
             {
                 Rect button = CloseButton;
-                if (pressed) _closeArmed = button.Contains(raw.PointerPosition);
-                close = (_closeArmed && released && button.Contains(raw.PointerPosition))
-                        || (raw.IsKeyHeld(Key.Escape) && !_lastRaw.IsKeyHeld(Key.Escape));
-                if (released) _closeArmed = false;
-                _pointerTaken = true;
-                _keysTaken |= raw.KeysHeld;
+                if (pressed) s.CloseArmed = button.Contains(raw.PointerPosition);
+                close = (s.CloseArmed && released && button.Contains(raw.PointerPosition))
+                        || (raw.IsKeyHeld(Key.Escape) && !s.LastRaw.IsKeyHeld(Key.Escape));
+                if (released) s.CloseArmed = false;
+                s.PointerTaken = true;
+                s.KeysTaken |= raw.KeysHeld;
             }
             else
             {
-                if (pressed) _pressedBanner = BannerAt(raw.PointerPosition);
-                if (_pressedBanner != null) _pointerTaken = true;
+                if (pressed) s.PressedBanner = BannerAt(s, raw.PointerPosition);
+                if (s.PressedBanner != null) s.PointerTaken = true;
                 if (released)
                 {
-                    if (_pressedBanner != null && Banners.Contains(_pressedBanner) && BannerArea(_pressedBanner).Contains(raw.PointerPosition))
-                        clicked = _pressedBanner;
-                    _pressedBanner = null;
+                    if (s.PressedBanner != null && s.Banners.Contains(s.PressedBanner) && BannerArea(s.PressedBanner).Contains(raw.PointerPosition))
+                        clicked = s.PressedBanner;
+                    s.PressedBanner = null;
                 }
             }
         }
@@ -119,70 +128,75 @@ public static class AdScreen
         clicked?.RaiseClicked();
 
         var game = raw;
-        if (_pointerTaken)
+        if (s.PointerTaken)
         {
             game.PointerHeld = game.PointerPressed = game.PointerReleased = false;
             // Kept until the pointer is let go, so the game never sees half a gesture.
-            if (!raw.PointerHeld && ShownInterstitial == null) _pointerTaken = false;
+            if (!raw.PointerHeld && s.Interstitial == null) s.PointerTaken = false;
         }
-        game.KeysHeld &= ~_keysTaken;
-        if (ShownInterstitial == null) _keysTaken &= raw.KeysHeld;
-        _lastRaw = raw;
+        game.KeysHeld &= ~s.KeysTaken;
+        if (s.Interstitial == null) s.KeysTaken &= raw.KeysHeld;
+        s.LastRaw = raw;
         return game;
     }
 
     // The topmost banner under the point; the caller holds the lock.
-    private static BannerView? BannerAt(Vector2 point)
+    private static BannerView? BannerAt(Shown s, Vector2 point)
     {
-        for (int i = Banners.Count - 1; i >= 0; i--)
-            if (BannerArea(Banners[i]).Contains(point)) return Banners[i];
+        for (int i = s.Banners.Count - 1; i >= 0; i--)
+            if (BannerArea(s.Banners[i]).Contains(point)) return s.Banners[i];
         return null;
     }
 
     internal static void ShowInterstitial(InterstitialAd ad)
     {
+        var s = Slot.Value;
         InterstitialAd? replaced;
-        lock (Gate)
+        lock (s.Gate)
         {
-            replaced = _interstitial;
-            _interstitial = ad;
+            replaced = s.Interstitial;
+            s.Interstitial = ad;
         }
         if (replaced != null && replaced != ad) replaced.RaiseClosed();
     }
 
     internal static void RemoveInterstitial(InterstitialAd ad, bool notify)
     {
+        var s = Slot.Value;
         bool removed;
-        lock (Gate)
+        lock (s.Gate)
         {
-            removed = _interstitial == ad;
-            if (removed) _interstitial = null;
+            removed = s.Interstitial == ad;
+            if (removed) s.Interstitial = null;
         }
         if (removed && notify) ad.RaiseClosed();
     }
 
     internal static void AddBanner(BannerView banner)
     {
-        lock (Gate)
-            if (!Banners.Contains(banner)) Banners.Add(banner);
+        var s = Slot.Value;
+        lock (s.Gate)
+            if (!s.Banners.Contains(banner)) s.Banners.Add(banner);
     }
 
     internal static void RemoveBanner(BannerView banner)
     {
-        lock (Gate) Banners.Remove(banner);
+        var s = Slot.Value;
+        lock (s.Gate) s.Banners.Remove(banner);
     }
 
     internal static void Clear()
     {
-        lock (Gate)
+        var s = Slot.Value;
+        lock (s.Gate)
         {
-            Banners.Clear();
-            _interstitial = null;
-            _lastRaw = default;
-            _pointerTaken = false;
-            _keysTaken = 0;
-            _closeArmed = false;
-            _pressedBanner = null;
+            s.Banners.Clear();
+            s.Interstitial = null;
+            s.LastRaw = default;
+            s.PointerTaken = false;
+            s.KeysTaken = 0;
+            s.CloseArmed = false;
+            s.PressedBanner = null;
         }
     }
 }

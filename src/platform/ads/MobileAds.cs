@@ -20,27 +20,51 @@ public static class MobileAds
     public static readonly TimeSpan DefaultFillDelay = TimeSpan.FromSeconds(0.6);
     public static readonly TimeSpan DefaultLoadTimeout = TimeSpan.FromSeconds(10);
 
-    private static int _generation;
+    /// <summary>One run's network: a new engine starts it afresh.</summary>
+    private sealed class Network
+    {
+        public int Generation;
+        public bool IsInitialized;
+        public string AppId = "";
+        public TimeSpan FillDelay = DefaultFillDelay;
+        public TimeSpan LoadTimeout = DefaultLoadTimeout;
+    }
 
-    static MobileAds() => StaticState.OnReset(Reset);
+    private static readonly EngineSlot<Network> Slot = new(() => new Network());
 
-    public static bool IsInitialized { get; private set; }
+    // Inherited: the fill is a setting of the app, made before the engine.
+    private static readonly EngineSlot<AdFill> FillSlot = new(() => AdFill.TestUnits, inherited: true);
 
-    public static string AppId { get; private set; } = "";
+    public static bool IsInitialized => Slot.Value.IsInitialized;
+
+    public static string AppId => Slot.Value.AppId;
 
     /// <summary>Which loads fill; a setting of the app, so a new engine keeps it.</summary>
-    public static AdFill Fill { get; set; } = AdFill.TestUnits;
+    public static AdFill Fill
+    {
+        get => FillSlot.Value;
+        set => FillSlot.Value = value;
+    }
 
     /// <summary>How long an answer takes to come.</summary>
-    public static TimeSpan FillDelay { get; set; } = DefaultFillDelay;
+    public static TimeSpan FillDelay
+    {
+        get => Slot.Value.FillDelay;
+        set => Slot.Value.FillDelay = value;
+    }
 
     /// <summary>How long a load waits for an answer before it fails.</summary>
-    public static TimeSpan LoadTimeout { get; set; } = DefaultLoadTimeout;
+    public static TimeSpan LoadTimeout
+    {
+        get => Slot.Value.LoadTimeout;
+        set => Slot.Value.LoadTimeout = value;
+    }
 
     public static void Initialize(string appId)
     {
-        AppId = appId ?? "";
-        IsInitialized = true;
+        var network = Slot.Value;
+        network.AppId = appId ?? "";
+        network.IsInitialized = true;
     }
 
     /// <summary>Reads the fill setting: "fill", "nofill" or "silent", in any case.</summary>
@@ -56,17 +80,17 @@ public static class MobileAds
         return known;
     }
 
+    /// <summary>Starts this run's network afresh: answers still travelling are dropped and the screen is cleared.</summary>
     public static void Reset()
     {
-        Interlocked.Increment(ref _generation);
-        IsInitialized = false;
-        AppId = "";
-        FillDelay = DefaultFillDelay;
-        LoadTimeout = DefaultLoadTimeout;
+        var network = Slot.Value;
+        Interlocked.Increment(ref network.Generation);
+        network.IsInitialized = false;
+        network.AppId = "";
+        network.FillDelay = DefaultFillDelay;
+        network.LoadTimeout = DefaultLoadTimeout;
         AdScreen.Clear();
     }
-
-    internal static int Generation => Volatile.Read(ref _generation);
 
     /// <summary>The answer a load of the unit gets: null to fill, else the failure's message; and when it comes.</summary>
     internal static (string? failure, TimeSpan after) Answer(string unit, string testUnit)
@@ -84,13 +108,20 @@ public static class MobileAds
     /// <summary>Runs the action on a worker thread after the delay, unless the network was started afresh meanwhile.</summary>
     internal static void OnWorker(TimeSpan delay, Action action)
     {
-        int generation = Generation;
+        // The answer belongs to the run that asked: it runs in that run's state, on the worker.
+        var run = RunState.Current;
+        var network = Slot.Value;
+        int generation = Volatile.Read(ref network.Generation);
         _ = Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-            if (generation != Generation) return;
-            try { action(); }
-            catch (Exception e) { Log.Error("An ad event handler failed: " + e); }
+            // Started afresh meanwhile, or its engine is gone: nobody waits for this answer any more.
+            if (generation != Volatile.Read(ref network.Generation) || run.Ended) return;
+            run.Run(() =>
+            {
+                try { action(); }
+                catch (Exception e) { Log.Error("An ad event handler failed: " + e); }
+            });
         });
     }
 }

@@ -6,19 +6,17 @@ namespace TopBins.Platform;
 /// </summary>
 public static class AudioListener
 {
-    private static float _volume = 1f;
-
-    static AudioListener() => StaticState.OnReset(() => _volume = 1f);
+    private static readonly EngineSlot<float> VolumeSlot = new(() => 1f);
 
     /// <summary>Master volume from 0 (silent) to 1; a change reaches the voices that are playing now.</summary>
     public static float Volume
     {
-        get => _volume;
+        get => VolumeSlot.Value;
         set
         {
             float clamped = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (clamped == _volume) return;
-            _volume = clamped;
+            if (clamped == VolumeSlot.Value) return;
+            VolumeSlot.Value = clamped;
             AudioSource.OnMasterVolumeChanged();
         }
     }

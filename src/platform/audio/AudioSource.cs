@@ -9,16 +9,16 @@ public sealed class AudioSource : Component
 {
     private static int _lastVoice;
 
-    // Sources that were started and not stopped since; the master volume reaches them through this.
-    private static readonly HashSet<AudioSource> Sounding = new();
+    // Sources of this run that were started and not stopped since; the master volume reaches them through this.
+    private static readonly EngineSlot<HashSet<AudioSource>> SoundingSlot = new(() => new());
+
+    private static HashSet<AudioSource> Sounding => SoundingSlot.Value;
 
     private float _volume = 1f;
     private AudioClip? _clip;
     private bool _playing;
     private bool _playingLoop;
     private double _startedAt;
-
-    static AudioSource() => StaticState.OnReset(() => { lock (Sounding) Sounding.Clear(); });
 
     /// <summary>The device voice of this source, unique for the whole run.</summary>
     public int Voice { get; } = Interlocked.Increment(ref _lastVoice);
@@ -88,7 +88,8 @@ public sealed class AudioSource : Component
         _playing = true;
         _playingLoop = Loop && _clip.Length > 0f;
         _startedAt = Time.SinceStartPrecise;
-        lock (Sounding) Sounding.Add(this);
+        var sounding = Sounding;
+        lock (sounding) sounding.Add(this);
         var clip = _clip;
         DeviceCall(d => d.Play(Voice, clip, EffectiveVolume, _playingLoop));
     }
@@ -97,7 +98,8 @@ public sealed class AudioSource : Component
     {
         if (!_playing) return;
         _playing = false;
-        lock (Sounding) Sounding.Remove(this);
+        var sounding = Sounding;
+        lock (sounding) sounding.Remove(this);
         DeviceCall(d => d.Stop(Voice));
     }
 
@@ -113,11 +115,12 @@ public sealed class AudioSource : Component
     internal static void OnMasterVolumeChanged()
     {
         AudioSource[] started;
-        lock (Sounding) started = Sounding.ToArray();
+        var sounding = Sounding;
+        lock (sounding) started = sounding.ToArray();
         foreach (var source in started)
         {
             if (source.IsPlaying) source.DeviceCall(d => d.SetVolume(source.Voice, source.EffectiveVolume));
-            else lock (Sounding) Sounding.Remove(source);
+            else lock (sounding) sounding.Remove(source);
         }
     }
 

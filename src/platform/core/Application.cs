@@ -7,13 +7,21 @@ public static class Application
 {
     public const string ProductName = "Top Bins";
 
+    private static readonly EngineSlot<bool> QuitSlot = new();
+    private static readonly EngineSlot<Action<string>> UrlOpenerSlot = new(() => OpenWithDesktopHandler, inherited: true);
+    private static readonly EngineSlot<string?> DataFolderSlot = new(inherited: true);
+
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => QuitSlot.Value;
 
     /// <summary>Opens a web link. Replaced in tests; by default the desktop's own handler.</summary>
-    public static Action<string> UrlOpener { get; set; } = OpenWithDesktopHandler;
+    public static Action<string> UrlOpener
+    {
+        get => UrlOpenerSlot.Value;
+        set => UrlOpenerSlot.Value = value;
+    }
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => QuitSlot.Value = true;
 
     /// <summary>
     /// Opens a web link (http or https only; anything else is refused with a line in the log).
@@ -43,18 +51,21 @@ public static class Application
     /// </summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= DefaultDataFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        set => _dataFolder = string.IsNullOrWhiteSpace(value) ? null : value;
+        get => DataFolderSlot.Value ??= DataFolderFallback?.Invoke() ?? DefaultDataFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        set => DataFolderSlot.Value = string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
-    private static string? _dataFolder;
+    /// <summary>
+    /// Where a thread that has not chosen a data folder gets one; null: ~/.local/share/TopBins. A
+    /// setting of the process (test hosts point it at a throwaway folder made for each thread), read
+    /// once per thread and run that has no folder yet.
+    /// </summary>
+    public static Func<string>? DataFolderFallback { get; set; }
 
     /// <summary>The conventional place when no data root is given: ~/.local/share/TopBins under <paramref name="home"/>.</summary>
     public static string DefaultDataFolder(string home) => Path.Combine(home, ".local", "share", DataFolderName);
 
     public const string DataFolderName = "TopBins";
-
-    internal static void Reset() => QuitRequested = false;
 
     /// <summary>An absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>
@@ -65,6 +76,7 @@ public static class Application
         // Only web links go to the handler, and as one argument: a link never becomes a command line.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsWebAddress(url)) return;
         string address = uri.AbsoluteUri;
+        var log = Log.Sink;
         // Starting a process can take a while; the frame does not wait for it.
         _ = Task.Run(() =>
         {
@@ -82,7 +94,7 @@ public static class Application
             }
             catch (Exception e)
             {
-                Log.Error("Could not open " + address + ": " + e.Message);
+                log.Error("Could not open " + address + ": " + e.Message);
             }
         });
     }

@@ -4,12 +4,14 @@ using System.Numerics;
 namespace TopBins.Platform;
 
 /// <summary>
-/// The frame loop and the live objects of the running scene. One engine runs at a time; the hosts
-/// (windowed and headless) make it, feed it the frame time and input, and step it.
+/// The frame loop, the live objects of the running scene and the run's own state (<see cref="State"/>:
+/// every <see cref="EngineSlot{T}"/>'s value). The hosts (windowed and headless) make it, feed it the
+/// frame time and input, and step it. Any number can live in one process, each stepped on its own
+/// thread; the one current on a thread is the one made or last stepped there.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    [ThreadStatic] private static Engine? t_current;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _fixedUpdates = new();
@@ -28,20 +30,32 @@ public sealed class Engine : IDisposable
 
     public Engine()
     {
-        _current?.Dispose();
-        Time.Reset();
-        Application.Reset();
-        Input.Reset();
-        StaticState.ResetAll();
-        SceneManager.ResetForNewEngine();
-        _current = this;
+        // One game per thread at a time: a new engine here ends the one before it.
+        t_current?.Dispose();
+        // A fresh run: every slot at its default, but the settings this thread made beforehand.
+        State = RunState.NewRun();
+        MakeCurrent();
+        _clock = Time.State;
         Scheduler = new Scheduler(this);
     }
 
-    public static Engine? Current => _current;
+    /// <summary>The engine current on this thread: the one made or last stepped here, until it is disposed.</summary>
+    public static Engine? Current => t_current;
 
     internal static Engine RequireCurrent() =>
-        _current ?? throw new InvalidOperationException("No engine is running: start a host first.");
+        t_current ?? throw new InvalidOperationException("No engine is running: start a host first.");
+
+    /// <summary>This run's values of every engine slot.</summary>
+    public RunState State { get; }
+
+    private readonly Time.Clock _clock;
+
+    /// <summary>Makes this engine the one the calling thread's code sees (stepping does it too).</summary>
+    public void MakeCurrent()
+    {
+        t_current = this;
+        RunState.MakeCurrent(State);
+    }
 
     public Scheduler Scheduler { get; }
 
@@ -82,10 +96,10 @@ public sealed class Engine : IDisposable
     /// <summary>The game's clock and the physics' unspent time, as a replay needs them put back.</summary>
     public EngineClock Clock
     {
-        get => new(Time.Now, _accumulator);
+        get => new(_clock.Now, _accumulator);
         set
         {
-            Time.Now = value.Now;
+            _clock.Now = value.Now;
             _accumulator = value.PhysicsAccumulator;
         }
     }
@@ -98,6 +112,7 @@ public sealed class Engine : IDisposable
     public void Step(float deltaTime)
     {
         if (IsDisposed) return;
+        if (t_current != this) MakeCurrent();
         if (Hold is { } hold)
         {
             // Held: the game's clock, physics, hooks and timers stand still; only the holder runs, and the picture.
@@ -105,11 +120,12 @@ public sealed class Engine : IDisposable
             foreach (var module in _modules) module.Draw();
             return;
         }
+        var clock = _clock;
         if (!(deltaTime >= 0f)) deltaTime = 0f;
-        if (Time.MaximumDeltaTime > 0f && deltaTime > Time.MaximumDeltaTime) deltaTime = Time.MaximumDeltaTime;
-        Time.FrameDelta = deltaTime;
-        Time.Now += deltaTime;
-        Time.FrameCount++;
+        if (clock.MaximumDeltaTime > 0f && deltaTime > clock.MaximumDeltaTime) deltaTime = clock.MaximumDeltaTime;
+        clock.FrameDelta = deltaTime;
+        clock.Now += deltaTime;
+        clock.FrameCount++;
 
         Dispatcher.RunPending();
         foreach (var module in _modules) module.FrameStart();
@@ -117,11 +133,11 @@ public sealed class Engine : IDisposable
 
         // Physics: fixed steps out of an accumulator fed by the (already clamped) frame time.
         _accumulator += deltaTime;
-        float step = Time.FixedDeltaTime;
+        float step = clock.FixedDeltaTime;
         while (step > 0f && _accumulator >= step - 1e-7)
         {
             _accumulator -= step;
-            Time.InFixedStep = true;
+            clock.InFixedStep = true;
             try
             {
                 CallAll(_fixedUpdates, HookSet.FixedUpdate);
@@ -129,7 +145,7 @@ public sealed class Engine : IDisposable
             }
             finally
             {
-                Time.InFixedStep = false;
+                clock.InFixedStep = false;
             }
         }
 
@@ -362,7 +378,7 @@ public sealed class Engine : IDisposable
 
     internal void RequestDestroy(GameObject obj, float delaySeconds)
     {
-        if (delaySeconds > 0f) { _delayedDestroys.Add((obj, Time.Now + delaySeconds)); return; }
+        if (delaySeconds > 0f) { _delayedDestroys.Add((obj, _clock.Now + delaySeconds)); return; }
         if (obj.DestroyQueued) return;
         obj.DestroyQueued = true;
         _destroyQueue.Add(obj);
@@ -376,7 +392,7 @@ public sealed class Engine : IDisposable
         {
             var (obj, due) = _delayedDestroys[i];
             if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i--); continue; }
-            if (Time.Now + 1e-6 >= due) { _delayedDestroys.RemoveAt(i--); RequestDestroy(obj, 0f); }
+            if (_clock.Now + 1e-6 >= due) { _delayedDestroys.RemoveAt(i--); RequestDestroy(obj, 0f); }
         }
         if (_componentDestroyQueue.Count > 0)
         {
@@ -474,12 +490,30 @@ public sealed class Engine : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // The modules and the pages shut down with this run current, whichever thread disposes it.
+        var before = t_current;
+        var beforeState = RunState.Current;
+        MakeCurrent();
         foreach (var module in _modules)
         {
             try { module.Shutdown(); }
             catch (Exception e) { Log.Error("Module shutdown failed: " + e.Message); }
         }
-        if (_current == this) _current = null;
+        // Pages of this run would answer through its dispatcher, which nobody steps any more.
+        try { WebViews.CloseAll(); }
+        catch (Exception e) { Log.Error("Closing the web views failed: " + e.Message); }
+        State.Ended = true;
+        if (before == this)
+        {
+            // The thread goes back to its own state, taking back the settings the run inherited.
+            t_current = null;
+            RunState.Detach(State);
+        }
+        else
+        {
+            t_current = before;
+            RunState.MakeCurrent(beforeState);
+        }
     }
 }
 

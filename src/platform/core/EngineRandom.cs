@@ -1,35 +1,42 @@
 namespace TopBins.Platform;
 
 /// <summary>
-/// The one source of randomness for the whole game. Tests seed it so a scripted run replays exactly.
+/// The one source of randomness of a run (each engine has its own). Tests seed it so a scripted run replays exactly.
 /// It always knows its seed and how far it has drawn, so a replay can put it back where a level
 /// started (<see cref="State"/>, <see cref="Restore"/>).
 /// </summary>
 public static class EngineRandom
 {
-    private static Random _source = null!;
-    private static int _seed;
-    private static long _draws;
-
-    static EngineRandom() => Seed(Random.Shared.Next());
-
-    public static void Seed(int seed)
+    private sealed class Sequence(int seed)
     {
-        _seed = seed;
-        _draws = 0;
-        _source = new Random(seed);
+        public readonly Random Source = new(seed);
+        public readonly int Seed = seed;
+        public long Draws;
     }
 
+    // Inherited: a test or a host may seed the sequence before it makes the engine.
+    private static readonly EngineSlot<Sequence> Slot = new(() => new Sequence(Random.Shared.Next()), inherited: true);
+
+    public static void Seed(int seed) => Slot.Value = new Sequence(seed);
+
     /// <summary>Where the sequence stands: its seed and the draws taken since.</summary>
-    public static RandomState State => new(_seed, _draws);
+    public static RandomState State
+    {
+        get
+        {
+            var s = Slot.Value;
+            return new(s.Seed, s.Draws);
+        }
+    }
 
     /// <summary>Puts the sequence back to a state taken earlier (in this process or another).</summary>
     public static void Restore(RandomState state)
     {
-        Seed(state.Seed);
+        var s = new Sequence(state.Seed);
         // Draws are counted in samples of the seeded generator, so plain one-sample draws catch up.
-        for (long i = 0; i < state.Draws; i++) _source.Next();
-        _draws = state.Draws;
+        for (long i = 0; i < state.Draws; i++) s.Source.Next();
+        s.Draws = state.Draws;
+        Slot.Value = s;
     }
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
@@ -37,8 +44,9 @@ public static class EngineRandom
     {
         // NextDouble never returns 1; draw over 2^24 + 1 steps so that max itself can come out.
         const int steps = 1 << 24;
-        _draws++;
-        float t = _source.Next(steps + 1) / (float)steps;
+        var s = Slot.Value;
+        s.Draws++;
+        float t = s.Source.Next(steps + 1) / (float)steps;
         return min + (max - min) * t;
     }
 
@@ -46,9 +54,10 @@ public static class EngineRandom
     public static int Range(int min, int max)
     {
         if (max <= min) return min;
+        var s = Slot.Value;
         // A range wider than int.MaxValue takes two samples of the generator.
-        _draws += (long)max - min > int.MaxValue ? 2 : 1;
-        return _source.Next(min, max);
+        s.Draws += (long)max - min > int.MaxValue ? 2 : 1;
+        return s.Source.Next(min, max);
     }
 
     /// <summary>Uniform float in [0, 1].</summary>

@@ -5,57 +5,101 @@ public enum LogLevel { Info, Error }
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
-/// The engine's log. Keeps every line with its exact text (tests read them back) and,
-/// when the app turns it on, echoes them to standard error.
+/// Where one run's log lines go: kept with their exact texts (tests read them back) and, when the
+/// app turns it on, echoed to standard error. Work on another thread writes to the sink of the run
+/// that started it (take <see cref="Log.Sink"/> along).
 /// </summary>
-public static class Log
+public sealed class LogSink
 {
-    private static readonly object Gate = new();
-    private static readonly List<LogEntry> Lines = new();
-
-    /// <summary>Echo every line to standard error (the app sets this; tests leave it off).</summary>
-    public static bool EchoToStandardError { get; set; }
+    private readonly object _gate = new();
+    private readonly List<LogEntry> _lines = new();
 
     /// <summary>How many lines are kept before the oldest are dropped; keeps a long session bounded.</summary>
-    public static int Capacity { get; set; } = 10_000;
+    public int Capacity { get; set; } = 10_000;
 
-    public static void Info(string text) => Write(LogLevel.Info, text);
+    public void Info(string text) => Write(LogLevel.Info, text);
 
-    public static void Error(string text) => Write(LogLevel.Error, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
 
-    public static void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Lines.Count >= Capacity) Lines.RemoveRange(0, Lines.Count - Capacity + 1);
-            Lines.Add(new LogEntry(level, text));
+            if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count - Capacity + 1);
+            _lines.Add(new LogEntry(level, text));
         }
-        if (EchoToStandardError)
+        if (Log.EchoToStandardError)
             Console.Error.WriteLine(level == LogLevel.Error ? "[error] " + text : text);
     }
 
-    public static IReadOnlyList<LogEntry> Entries
+    public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (Gate) return Lines.ToArray(); }
+        get { lock (_gate) return _lines.ToArray(); }
     }
 
-    public static IReadOnlyList<string> Texts
+    public IReadOnlyList<string> Texts
     {
-        get { lock (Gate) return Lines.Select(l => l.Text).ToArray(); }
+        get { lock (_gate) return _lines.Select(l => l.Text).ToArray(); }
     }
 
-    public static bool Contains(string text)
+    public bool Contains(string text)
     {
-        lock (Gate) return Lines.Any(l => l.Text == text);
+        lock (_gate) return _lines.Any(l => l.Text == text);
     }
 
-    public static int Count(string text)
+    public int Count(string text)
     {
-        lock (Gate) return Lines.Count(l => l.Text == text);
+        lock (_gate) return _lines.Count(l => l.Text == text);
     }
 
-    public static void Clear()
+    public void Clear()
     {
-        lock (Gate) Lines.Clear();
+        lock (_gate) _lines.Clear();
     }
+}
+
+/// <summary>
+/// The engine's log: the current run's <see cref="LogSink"/>. A thread keeps one sink across the
+/// engines it makes one after another (a test's set-up, its run and its checks read the same lines);
+/// engines on other threads have their own.
+/// </summary>
+public static class Log
+{
+    private static readonly EngineSlot<LogSink> Slot = new(() => new LogSink(), inherited: true);
+
+    /// <summary>
+    /// Echo every line to standard error (the app sets this; tests leave it off). The terminal is
+    /// the process's, so this one setting is too.
+    /// </summary>
+    public static bool EchoToStandardError { get; set; }
+
+    /// <summary>The current run's sink; background work takes it along to log to the run that started it.</summary>
+    public static LogSink Sink
+    {
+        get => Slot.Value;
+        set => Slot.Value = value;
+    }
+
+    /// <summary>How many lines are kept before the oldest are dropped; keeps a long session bounded.</summary>
+    public static int Capacity
+    {
+        get => Slot.Value.Capacity;
+        set => Slot.Value.Capacity = value;
+    }
+
+    public static void Info(string text) => Slot.Value.Write(LogLevel.Info, text);
+
+    public static void Error(string text) => Slot.Value.Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text) => Slot.Value.Write(level, text);
+
+    public static IReadOnlyList<LogEntry> Entries => Slot.Value.Entries;
+
+    public static IReadOnlyList<string> Texts => Slot.Value.Texts;
+
+    public static bool Contains(string text) => Slot.Value.Contains(text);
+
+    public static int Count(string text) => Slot.Value.Count(text);
+
+    public static void Clear() => Slot.Value.Clear();
 }

@@ -6,14 +6,28 @@ namespace TopBins.Platform;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> Builders = new();
-    private static string? _pending;
-    private static int _loadCount;
+    private sealed class Loading
+    {
+        public string? Pending;
+        public int LoadCount;
+        public string ActiveSceneName = "";
+    }
+
+    // The scenes a thread has registered carry over to the engines it makes; loading is each run's own.
+    private static readonly EngineSlot<Dictionary<string, Action>> BuildersSlot = new(() => new(), inherited: true);
+    private static readonly EngineSlot<Loading> LoadingSlot = new(() => new Loading());
+    private static readonly EngineSlot<Action<string>?> s_SceneLoaded = new();
+
+    private static Dictionary<string, Action> Builders => BuildersSlot.Value;
 
     /// <summary>Raised after every scene load but the first, with the new scene's name.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => s_SceneLoaded.AddHandler(value);
+        remove => s_SceneLoaded.RemoveHandler(value);
+    }
 
-    public static string ActiveSceneName { get; private set; } = "";
+    public static string ActiveSceneName => LoadingSlot.Value.ActiveSceneName;
 
     public static void Register(string name, Action build) => Builders[name] = build;
 
@@ -29,7 +43,7 @@ public static class SceneManager
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return;
         }
-        _pending = name;
+        LoadingSlot.Value.Pending = name;
     }
 
     /// <summary>Loads at once; for hosts at boot and for tests.</summary>
@@ -41,31 +55,24 @@ public static class SceneManager
 
     internal static void ProcessPendingLoad(Engine engine)
     {
-        if (_pending == null) return;
-        string name = _pending;
-        _pending = null;
+        var loading = LoadingSlot.Value;
+        if (loading.Pending == null) return;
+        string name = loading.Pending;
+        loading.Pending = null;
         engine.UnloadSceneObjects();
-        ActiveSceneName = name;
+        loading.ActiveSceneName = name;
         using (engine.BeginConstruction())
         {
             Builders[name]();
         }
-        _loadCount++;
-        if (_loadCount > 1 && SceneLoaded != null)
+        loading.LoadCount++;
+        if (loading.LoadCount > 1 && s_SceneLoaded.Value is { } sceneLoaded)
         {
-            foreach (Action<string> listener in SceneLoaded.GetInvocationList())
+            foreach (Action<string> listener in sceneLoaded.GetInvocationList())
             {
                 try { listener(name); }
                 catch (Exception e) { Log.Error("A scene-loaded listener failed: " + e); }
             }
         }
-    }
-
-    internal static void ResetForNewEngine()
-    {
-        _pending = null;
-        _loadCount = 0;
-        ActiveSceneName = "";
-        SceneLoaded = null;
     }
 }

@@ -2,19 +2,43 @@ namespace TopBins.Platform;
 
 public enum ScreenOrientation { Landscape, Portrait }
 
-/// <summary>The drawing surface's size in pixels; the host keeps it current.</summary>
+/// <summary>The drawing surface's size in pixels, the current engine's own; the host keeps it current.</summary>
 public static class Screen
 {
-    public static int Width { get; internal set; } = 1280;
-    public static int Height { get; internal set; } = 720;
+    private sealed class Size
+    {
+        public int Width = 1280;
+        public int Height = 720;
+    }
+
+    // Inherited: a host or a test may size the screen before it makes the engine.
+    private static readonly EngineSlot<Size> Slot = new(() => new Size(), inherited: true);
+
+    public static int Width
+    {
+        get => Slot.Value.Width;
+        internal set => Slot.Value.Width = value;
+    }
+
+    public static int Height
+    {
+        get => Slot.Value.Height;
+        internal set => Slot.Value.Height = value;
+    }
 
     /// <summary>A screen taller than wide is a portrait screen.</summary>
-    public static ScreenOrientation Orientation =>
-        Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+    public static ScreenOrientation Orientation
+    {
+        get
+        {
+            var size = Slot.Value;
+            return size.Height > size.Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+        }
+    }
 
     public static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        // A fresh size object: a run that inherited the old one keeps its own.
+        Slot.Value = new Size { Width = Math.Max(1, width), Height = Math.Max(1, height) };
     }
 }

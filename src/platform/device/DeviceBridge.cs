@@ -14,40 +14,49 @@ public static class DeviceBridge
     public const string AndroidIdSetting = "android_id";
     public const string DeviceIdFileName = "device-id";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<DeviceCall, string> Failing = new();
-    private static Func<string, string?> _environment = Environment.GetEnvironmentVariable;
-    private static string? _dataFolder;
+    /// <summary>One run's replacements and failures; a new engine starts with none.</summary>
+    private sealed class Bridge
+    {
+        public readonly object Gate = new();
+        public readonly Dictionary<DeviceCall, string> Failing = new();
+        public Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;
+        public string? DataFolder;
+    }
 
-    static DeviceBridge() => StaticState.OnReset(Reset);
+    private static readonly EngineSlot<Bridge> Slot = new(() => new Bridge());
+    private static readonly object IdFileGate = new();
 
     /// <summary>Makes every later call of that kind throw a <see cref="DeviceBridgeException"/> with the message.</summary>
     public static void Fail(DeviceCall call, string message)
     {
-        lock (Gate) Failing[call] = message;
+        var b = Slot.Value;
+        lock (b.Gate) b.Failing[call] = message;
     }
 
     /// <summary>Clears the failures asked for and any replacement of the environment or data folder.</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var b = Slot.Value;
+        lock (b.Gate)
         {
-            Failing.Clear();
-            _environment = Environment.GetEnvironmentVariable;
-            _dataFolder = null;
+            b.Failing.Clear();
+            b.Environment = Environment.GetEnvironmentVariable;
+            b.DataFolder = null;
         }
     }
 
     /// <summary>Where the locale settings are read from (tests give their own).</summary>
     public static void UseEnvironment(Func<string, string?> read)
     {
-        lock (Gate) _environment = read ?? Environment.GetEnvironmentVariable;
+        var b = Slot.Value;
+        lock (b.Gate) b.Environment = read ?? Environment.GetEnvironmentVariable;
     }
 
     /// <summary>Where the device id is kept; by default the game's data folder.</summary>
     public static void UseDataFolder(string? folder)
     {
-        lock (Gate) _dataFolder = folder;
+        var b = Slot.Value;
+        lock (b.Gate) b.DataFolder = folder;
     }
 
     public static DeviceActivity CurrentActivity
@@ -77,14 +86,16 @@ public static class DeviceBridge
     internal static void Check(DeviceCall call)
     {
         string? message;
-        lock (Gate) Failing.TryGetValue(call, out message);
+        var b = Slot.Value;
+        lock (b.Gate) b.Failing.TryGetValue(call, out message);
         if (message != null) throw new DeviceBridgeException(message);
     }
 
     internal static DeviceLocale ProcessLocale()
     {
         Func<string, string?> read;
-        lock (Gate) read = _environment;
+        var b = Slot.Value;
+        lock (b.Gate) read = b.Environment;
         string? setting = read("LC_ALL");
         if (string.IsNullOrWhiteSpace(setting)) setting = read("LANG");
         return DeviceLocale.FromPosix(setting);
@@ -93,9 +104,11 @@ public static class DeviceBridge
     private static string DeviceId()
     {
         string folder;
-        lock (Gate) folder = _dataFolder ?? Application.DataFolder;
+        var b = Slot.Value;
+        lock (b.Gate) folder = b.DataFolder ?? Application.DataFolder;
         string path = Path.Combine(folder, DeviceIdFileName);
-        lock (Gate)
+        // The file is the process's (and the machine's): one engine at a time reads or makes it.
+        lock (IdFileGate)
         {
             try
             {

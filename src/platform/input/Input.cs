@@ -5,53 +5,115 @@ namespace TopBins.Platform;
 /// <summary>The input of the current frame, as components read it.</summary>
 public static class Input
 {
-    private static InputSnapshot _now;
-    private static InputSnapshot _before;
+    /// <summary>One run's input: this frame's and the last.</summary>
+    private sealed class Frame
+    {
+        public InputSnapshot Now;
+        public InputSnapshot Before;
+        public bool PointerOverInterface;
+        public object? BackKeyOwner;
+        public bool BackTaken;
+    }
+
+    private static readonly EngineSlot<Frame> Slot = new(() => new Frame());
+
+    // Inherited: a host or a test picks the source before or after it makes the engine.
+    private static readonly EngineSlot<IInputSource?> SourceSlot = new(inherited: true);
 
     /// <summary>Where the host reads input from each frame; nothing is pressed when unset.</summary>
-    public static IInputSource? Source { get; set; }
+    public static IInputSource? Source
+    {
+        get => SourceSlot.Value;
+        set => SourceSlot.Value = value;
+    }
 
     /// <summary>
     /// Set by the interface when the press that began this touch landed on a control, so the
     /// pitch does not also take it as a swipe. The interface decides it afresh at every press.
     /// </summary>
-    public static bool PointerOverInterface { get; set; }
+    public static bool PointerOverInterface
+    {
+        get => Slot.Value.PointerOverInterface;
+        set => Slot.Value.PointerOverInterface = value;
+    }
 
-    public static Vector3 MousePosition => new(_now.PointerPosition, 0f);
-    public static Vector2 PointerPosition => _now.PointerPosition;
+    public static Vector3 MousePosition => new(Slot.Value.Now.PointerPosition, 0f);
+    public static Vector2 PointerPosition => Slot.Value.Now.PointerPosition;
 
     /// <summary>Pointer button 0 is the primary pointer; the others are never pressed.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
-    public static bool GetMouseButton(int button) => button == 0 && _now.PointerHeld;
+    public static bool GetMouseButton(int button) => button == 0 && Slot.Value.Now.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && PointerUp;
 
-    public static bool PointerDown => _now.PointerPressed || (_now.PointerHeld && !_before.PointerHeld);
-    public static bool PointerUp => _now.PointerReleased || (!_now.PointerHeld && _before.PointerHeld && !_now.PointerPressed);
-    public static bool PointerHeld => _now.PointerHeld;
+    public static bool PointerDown
+    {
+        get
+        {
+            var f = Slot.Value;
+            return f.Now.PointerPressed || (f.Now.PointerHeld && !f.Before.PointerHeld);
+        }
+    }
+
+    public static bool PointerUp
+    {
+        get
+        {
+            var f = Slot.Value;
+            return f.Now.PointerReleased || (!f.Now.PointerHeld && f.Before.PointerHeld && !f.Now.PointerPressed);
+        }
+    }
+
+    public static bool PointerHeld => Slot.Value.Now.PointerHeld;
 
     /// <summary>One touch while the pointer is held (or while a quick click is being reported).</summary>
-    public static int TouchCount => _now.PointerHeld || _now.PointerPressed ? 1 : 0;
+    public static int TouchCount
+    {
+        get
+        {
+            var f = Slot.Value;
+            return f.Now.PointerHeld || f.Now.PointerPressed ? 1 : 0;
+        }
+    }
 
-    public static bool GetKey(Key key) => !Withheld(key) && _now.IsKeyHeld(key);
-    public static bool GetKeyDown(Key key) => !Withheld(key) && _now.IsKeyHeld(key) && !_before.IsKeyHeld(key);
-    public static bool GetKeyUp(Key key) => !Withheld(key) && !_now.IsKeyHeld(key) && _before.IsKeyHeld(key);
+    public static bool GetKey(Key key)
+    {
+        var f = Slot.Value;
+        return !Withheld(f, key) && f.Now.IsKeyHeld(key);
+    }
+
+    public static bool GetKeyDown(Key key)
+    {
+        var f = Slot.Value;
+        return !Withheld(f, key) && f.Now.IsKeyHeld(key) && !f.Before.IsKeyHeld(key);
+    }
+
+    public static bool GetKeyUp(Key key)
+    {
+        var f = Slot.Value;
+        return !Withheld(f, key) && !f.Now.IsKeyHeld(key) && f.Before.IsKeyHeld(key);
+    }
 
     /// <summary>
     /// While set, the back key (Escape) belongs to this owner alone: an overlay over the whole screen
     /// sets it while shown, so the screen below it does not also go back. Everyone else's GetKey*
     /// for Escape answers false until the key is let go; the owner asks <see cref="BackKeyDown"/>.
     /// </summary>
-    public static object? BackKeyOwner { get; set; }
+    public static object? BackKeyOwner
+    {
+        get => Slot.Value.BackKeyOwner;
+        set => Slot.Value.BackKeyOwner = value;
+    }
 
     /// <summary>The back key went down this frame and belongs to <paramref name="owner"/>.</summary>
-    public static bool BackKeyDown(object owner) =>
-        ReferenceEquals(owner, BackKeyOwner) && _now.IsKeyHeld(Key.Escape) && !_before.IsKeyHeld(Key.Escape);
+    public static bool BackKeyDown(object owner)
+    {
+        var f = Slot.Value;
+        return ReferenceEquals(owner, f.BackKeyOwner) && f.Now.IsKeyHeld(Key.Escape) && !f.Before.IsKeyHeld(Key.Escape);
+    }
 
-    // A press taken by an owner stays taken until it is let go, even if the owner gives the key
-    // back in the same frame (closing the overlay it opened).
-    private static bool _backTaken;
-
-    private static bool Withheld(Key key) => key == Key.Escape && (_backTaken || BackKeyOwner != null);
+    // A press taken by an owner stays taken until it is let go (Frame.BackTaken), even if the owner
+    // gives the key back in the same frame (closing the overlay it opened).
+    private static bool Withheld(Frame f, Key key) => key == Key.Escape && (f.BackTaken || f.BackKeyOwner != null);
 
     /// <summary>
     /// Takes this frame's state from the source, less what an ad or a web page on screen takes; the
@@ -59,17 +121,9 @@ public static class Input
     /// </summary>
     public static void BeginFrame()
     {
-        _before = _now;
-        _now = WebViews.Intercept(AdScreen.Intercept(Source?.Read() ?? new InputSnapshot { PointerPosition = _before.PointerPosition }));
-        _backTaken = _now.IsKeyHeld(Key.Escape) && (_backTaken || BackKeyOwner != null);
-    }
-
-    internal static void Reset()
-    {
-        _now = default;
-        _before = default;
-        PointerOverInterface = false;
-        BackKeyOwner = null;
-        _backTaken = false;
+        var f = Slot.Value;
+        f.Before = f.Now;
+        f.Now = WebViews.Intercept(AdScreen.Intercept(SourceSlot.Value?.Read() ?? new InputSnapshot { PointerPosition = f.Before.PointerPosition }));
+        f.BackTaken = f.Now.IsKeyHeld(Key.Escape) && (f.BackTaken || f.BackKeyOwner != null);
     }
 }

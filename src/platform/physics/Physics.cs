@@ -7,10 +7,14 @@ public static class Physics
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    static Physics() => StaticState.OnReset(() => Gravity = DefaultGravity);
+    private static readonly EngineSlot<Vector3> GravitySlot = new(() => DefaultGravity);
 
     /// <summary>Acceleration of every rigid body that uses gravity, in m/s².</summary>
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
+    public static Vector3 Gravity
+    {
+        get => GravitySlot.Value;
+        set => GravitySlot.Value = value;
+    }
 
     /// <summary>
     /// The nearest collider along the ray within the distance. Triggers are skipped unless asked for.

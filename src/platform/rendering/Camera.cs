@@ -8,9 +8,10 @@ namespace TopBins.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Active = new();
+    // This run's own; a new engine starts with none.
+    private static readonly EngineSlot<List<Camera>> ActiveSlot = new(() => new());
 
-    static Camera() => StaticState.OnReset(() => Active.Clear());
+    private static List<Camera> Active => ActiveSlot.Value;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

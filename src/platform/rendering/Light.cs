@@ -9,9 +9,10 @@ namespace TopBins.Platform;
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> Registered = new();
+    // This run's own; a new engine starts with none.
+    private static readonly EngineSlot<List<Light>> RegisteredSlot = new(() => new());
 
-    static Light() => StaticState.OnReset(() => Registered.Clear());
+    private static List<Light> Registered => RegisteredSlot.Value;
 
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
     public static readonly Color DefaultAmbient = new(0.45f, 0.45f, 0.5f);

@@ -8,9 +8,10 @@ namespace TopBins.Platform;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Registered = new();
+    // This run's own; a new engine starts with none.
+    private static readonly EngineSlot<List<Renderer>> RegisteredSlot = new(() => new());
 
-    static Renderer() => StaticState.OnReset(() => Registered.Clear());
+    private static List<Renderer> Registered => RegisteredSlot.Value;
 
     private Material[] _shared = Array.Empty<Material>();
     private bool[] _instanced = Array.Empty<bool>();

@@ -8,7 +8,8 @@ namespace TopBins.Platform;
 /// </summary>
 public sealed class ShadowDisc : Component
 {
-    private static Mesh? _disc;
+    // One disc for every shadow of every run: content, made once.
+    private static readonly Lazy<Mesh> Disc = new(() => Mesh.Disc());
 
     public Transform? Target { get; set; }
 
@@ -27,7 +28,7 @@ public sealed class ShadowDisc : Component
     protected internal override void Awake()
     {
         Renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        Renderer.Mesh ??= _disc ??= Mesh.Disc();
+        Renderer.Mesh ??= Disc.Value;
         Renderer.SharedMaterial ??= new Material(Shader.TransparentDiffuse, "Shadow") { Color = Color };
         Follow();
     }

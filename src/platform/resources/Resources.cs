@@ -7,10 +7,10 @@ namespace TopBins.Platform;
 /// </summary>
 public static class Resources
 {
+    // Content is the process's: registered once (again by every scene, idempotently) and shared by
+    // every engine. Which missing names were reported is each run's own.
     private static readonly Dictionary<string, object> Items = new();
-    private static readonly HashSet<string> ReportedMissing = new();
-
-    static Resources() => StaticState.OnReset(() => { lock (Items) ReportedMissing.Clear(); });
+    private static readonly EngineSlot<HashSet<string>> ReportedMissing = new(() => new());
 
     public static void Register(string path, object item)
     {
@@ -31,7 +31,7 @@ public static class Resources
         lock (Items)
         {
             if (Items.TryGetValue(path, out var item)) return item as T;
-            report = ReportedMissing.Add(path);
+            report = ReportedMissing.Value.Add(path);
         }
         if (report) Log.Error($"Resources: nothing is registered at '{path}'.");
         return null;

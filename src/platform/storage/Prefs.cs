@@ -3,28 +3,36 @@ namespace TopBins.Platform;
 /// <summary>
 /// The engine's key-value preference store as the game reads it: ints and strings by
 /// case-sensitive key, with a default for an absent key. Every write goes straight to the file
-/// (see <see cref="PreferenceStore"/>); a new engine reads the file again.
+/// (see <see cref="PreferenceStore"/>); a new engine reads the file again. Each engine has its own
+/// store; engines on several threads at once give each one a file of its own (or the same file
+/// only to read).
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
 
-    private static readonly object Gate = new();
-    private static PreferenceStore? _store;
-    private static string? _explicitPath;
+    // A fresh engine opens the file again rather than clearing: what was written survives, as on a device.
+    private static readonly EngineSlot<StoreHandle> StoreSlot = new(() => new StoreHandle());
 
-    // A fresh engine reads the file again rather than clearing: what was written survives, as on a device.
-    static Prefs() => StaticState.OnReset(() => { lock (Gate) _store = null; });
+    // Inherited: the app and tests choose the file before they make the engine.
+    private static readonly EngineSlot<string?> ExplicitPath = new(inherited: true);
+
+    private sealed class StoreHandle
+    {
+        public readonly object Gate = new();
+        public PreferenceStore? Store;
+    }
 
     /// <summary>The file used when none is chosen: prefs.json in <see cref="Application.DataFolder"/>.</summary>
     public static string DefaultPath => System.IO.Path.Combine(Application.DataFolder, FileName);
 
-    /// <summary>The process-wide store, opened on first use at the chosen path.</summary>
+    /// <summary>This run's store, opened on first use at the chosen path.</summary>
     public static PreferenceStore Store
     {
         get
         {
-            lock (Gate) return _store ??= new PreferenceStore(_explicitPath ?? DefaultPath);
+            var handle = StoreSlot.Value;
+            lock (handle.Gate) return handle.Store ??= new PreferenceStore(ExplicitPath.Value ?? DefaultPath);
         }
     }
 
@@ -34,8 +42,9 @@ public static class Prefs
     /// <summary>At exit: writes what an earlier failed or held-back write left in memory (nothing when no store is open).</summary>
     public static void SaveIfUnsaved()
     {
+        var handle = StoreSlot.Value;
         PreferenceStore? store;
-        lock (Gate) store = _store;
+        lock (handle.Gate) store = handle.Store;
         store?.SaveIfUnsaved();
     }
 
@@ -44,15 +53,16 @@ public static class Prefs
 
     /// <summary>
     /// Points the store at another file and reads it; null goes back to <see cref="DefaultPath"/>.
-    /// The choice holds across new engines until changed. The app calls it with the file its
+    /// The choice holds across the engines this thread makes until changed. The app calls it with the file its
     /// settings name (several profiles); tests with a file of their own.
     /// </summary>
     public static void UseFile(string? path)
     {
-        lock (Gate)
+        var handle = StoreSlot.Value;
+        lock (handle.Gate)
         {
-            _explicitPath = path;
-            _store = null;
+            ExplicitPath.Value = path;
+            handle.Store = null;
         }
     }
 

@@ -7,15 +7,13 @@ namespace TopBins.Platform;
 /// </summary>
 public static class EventSystem
 {
-    private static GameObject? _selected;
-
-    static EventSystem() => StaticState.OnReset(() => _selected = null);
+    private static readonly EngineSlot<GameObject?> Selected = new();
 
     /// <summary>The selected control's object, or null (also once that object is destroyed).</summary>
     public static GameObject? CurrentSelectedGameObject =>
-        _selected is { IsDestroyed: false } ? _selected : null;
+        Selected.Value is { IsDestroyed: false } selected ? selected : null;
 
-    public static void SetSelectedGameObject(GameObject? obj) => _selected = obj;
+    public static void SetSelectedGameObject(GameObject? obj) => Selected.Value = obj;
 
     /// <summary>Whether the press now under way began on the interface (the same as <see cref="Input.PointerOverInterface"/>).</summary>
     public static bool IsPointerOverInterface => Input.PointerOverInterface;

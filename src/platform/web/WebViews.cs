@@ -11,24 +11,31 @@ public static class WebViews
     /// <summary>The function a page calls with a text to reach the app: <c>postToApp("ua=" + navigator.userAgent)</c>.</summary>
     public const string PageFunction = "postToApp";
 
-    private static readonly List<IWebView> OpenViews = new();
-
-    // The pointer as the source last gave it, the page the press under way began on, and whether
-    // the game is being kept from the pointer until it is let go.
-    private static InputSnapshot _lastRaw;
-    private static IWebView? _pressed;
-    private static bool _pointerTaken;
-
-    // A new engine starts with no pages: views of the last one would answer through its dispatcher.
-    static WebViews() => StaticState.OnReset(() =>
+    /// <summary>One run's open pages and the pointer's state over them.</summary>
+    private sealed class Pages
     {
-        CloseAll();
-        _lastRaw = default;
-        _pressed = null;
-        _pointerTaken = false;
-    });
+        public readonly List<IWebView> OpenViews = new();
 
-    public static IWebViewFactory Factory { get; set; } = new HeadlessWebViewFactory();
+        // The pointer as the source last gave it, the page the press under way began on, and whether
+        // the game is being kept from the pointer until it is let go.
+        public InputSnapshot LastRaw;
+        public IWebView? Pressed;
+        public bool PointerTaken;
+    }
+
+    // A new engine starts with no pages; the engine closes its own when it is disposed.
+    private static readonly EngineSlot<Pages> Slot = new(() => new Pages());
+
+    // Inherited: the app installs the real browser's factory around the engine it makes.
+    private static readonly EngineSlot<IWebViewFactory> FactorySlot = new(() => new HeadlessWebViewFactory(), inherited: true);
+
+    public static IWebViewFactory Factory
+    {
+        get => FactorySlot.Value;
+        set => FactorySlot.Value = value;
+    }
+
+    private static List<IWebView> OpenViews => Slot.Value.OpenViews;
 
     /// <summary>Open views in the order they were made: later ones are drawn above earlier ones.</summary>
     public static IReadOnlyList<IWebView> Open => OpenViews;
@@ -60,29 +67,30 @@ public static class WebViews
     /// </summary>
     internal static InputSnapshot Intercept(InputSnapshot raw)
     {
-        bool pressed = raw.PointerPressed || (raw.PointerHeld && !_lastRaw.PointerHeld);
-        bool released = raw.PointerReleased || (!raw.PointerHeld && _lastRaw.PointerHeld);
-        _lastRaw = raw;
+        var s = Slot.Value;
+        bool pressed = raw.PointerPressed || (raw.PointerHeld && !s.LastRaw.PointerHeld);
+        bool released = raw.PointerReleased || (!raw.PointerHeld && s.LastRaw.PointerHeld);
+        s.LastRaw = raw;
         Vector2 point = raw.PointerPosition;
         if (pressed)
         {
-            _pressed = OpenViews.Count > 0 ? At(point) : null;
-            if (_pressed != null) _pointerTaken = true;
+            s.Pressed = s.OpenViews.Count > 0 ? At(point) : null;
+            if (s.Pressed != null) s.PointerTaken = true;
         }
-        if (released && _pressed != null)
+        if (released && s.Pressed != null)
         {
-            var view = _pressed;
-            _pressed = null;
+            var view = s.Pressed;
+            s.Pressed = null;
             if (!view.IsDisposed && view.Visible && view.ScreenRect.Contains(point))
             {
                 try { view.Click(ToPagePoint(view, point)); }
                 catch (Exception e) { Log.Error("Forwarding a click to a web view failed: " + e.Message); }
             }
         }
-        if (!_pointerTaken) return raw;
+        if (!s.PointerTaken) return raw;
         var game = raw;
         game.PointerHeld = game.PointerPressed = game.PointerReleased = false;
-        if (!raw.PointerHeld) _pointerTaken = false;
+        if (!raw.PointerHeld) s.PointerTaken = false;
         return game;
     }
 
@@ -102,7 +110,7 @@ public static class WebViews
 
     internal static void Forget(IWebView view) => OpenViews.Remove(view);
 
-    private static void CloseAll()
+    internal static void CloseAll()
     {
         foreach (var view in OpenViews.ToArray())
         {

@@ -14,9 +14,11 @@ public sealed class StaticEventTests
         foreach (var type in new[] { typeof(Shoot).Assembly, typeof(Engine).Assembly }.SelectMany(a => a.GetTypes()))
             foreach (var e in type.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                var field = type.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic);
-                Assert.True(field != null, $"{type.Name}.{e.Name} has no backing field to read");
-                if (field!.GetValue(null) is Delegate handlers)
+                // Each engine keeps an event's handlers in the slot behind it.
+                var field = type.GetField("s_" + e.Name, BindingFlags.Static | BindingFlags.NonPublic);
+                Assert.True(field != null, $"{type.Name}.{e.Name} has no engine slot to read");
+                object? slot = field!.GetValue(null);
+                if (slot?.GetType().GetProperty("Value")?.GetValue(slot) is Delegate handlers)
                     found.AddRange(handlers.GetInvocationList().Select(h => ($"{type.Name}.{e.Name}", h.Target)));
             }
         return found;
