@@ -7,12 +7,13 @@ using TopBins.Platform;
 namespace TopBins.Tests;
 
 /// <summary>
-/// After every test of a serial collection (the ones allowed to touch process-wide state) the log is
-/// emptied, the registered resources are dropped, and the preference store moves to a new, empty data
-/// folder of its own (the previous one is deleted), so the next test, constructor included, starts
-/// from nothing another test left. The test process's data folders are all throwaway ones under the
-/// temp folder: no test and no clean-up can reach the player's saved progress. Tests outside a
-/// collection run in parallel and must not touch the log, the store or the resources at all.
+/// Every thread of the test process gets a data folder of its own, a new empty one under the temp
+/// folder, the first time it asks (so do the threads a test starts), and after every test the
+/// thread that ran it empties its log, drops its registered resources and moves to a new, empty data
+/// folder (the previous one is deleted), so the next test on that thread, constructor included,
+/// starts from nothing another test left. Engines made on a thread inherit these, and engines on
+/// other threads have their own, so tests run in parallel. No test and no clean-up can reach the
+/// player's saved progress.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class FreshStateAttribute : Xunit.Sdk.BeforeAfterTestAttribute
@@ -24,23 +25,19 @@ public sealed class FreshStateAttribute : Xunit.Sdk.BeforeAfterTestAttribute
     internal static void StartFresh()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(ProcessFolder);
-        UseNewDataFolder();
+        Application.DataFolderFallback = NewDataFolder;
     }
 
     public override void After(MethodInfo methodUnderTest)
     {
-        if (methodUnderTest.ReflectedType?.GetCustomAttribute<CollectionAttribute>() == null) return;
         Delete(Application.DataFolder);
-        UseNewDataFolder();
+        Application.DataFolder = NewDataFolder();
+        Prefs.UseFile(null);
         Resources.Clear();
         Log.Clear();
     }
 
-    private static void UseNewDataFolder()
-    {
-        Application.DataFolder = Path.Combine(ProcessFolder, Guid.NewGuid().ToString("N"));
-        Prefs.UseFile(null);
-    }
+    private static string NewDataFolder() => Path.Combine(ProcessFolder, Guid.NewGuid().ToString("N"));
 
     private static void Delete(string folder)
     {

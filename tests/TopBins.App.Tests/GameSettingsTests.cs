@@ -8,15 +8,26 @@ namespace TopBins.App.Tests;
 public sealed class GameSettingsTests
 {
     [Fact]
-    public void TheAppsSettingsHoldUntilANewEngineStartsFromTheDefaults()
+    public void TheAppsSettingsBelongToTheEngineTheyWereGivenTo()
     {
         var given = AppSettings.FromEnvironment(_ => null, "/home/player").Game;
-        using (new HeadlessHost())
-        {
-            GameSettings.Current = given;
-            Assert.Same(given, GameSettings.Current);
-        }
+        var host = new HeadlessHost();
+        GameSettings.Current = given;
         Assert.Same(given, GameSettings.Current);
+
+        // Another engine, on another thread meanwhile, starts from the defaults and leaves these alone.
+        GameSettings? there = null;
+        var other = new Thread(() =>
+        {
+            using (new HeadlessHost()) there = GameSettings.Current;
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal(new GameSettings(), there);
+        Assert.Same(given, GameSettings.Current);
+
+        // The next engine on this thread starts from the defaults too.
+        host.Dispose();
         using (new HeadlessHost())
         {
             Assert.NotSame(given, GameSettings.Current);

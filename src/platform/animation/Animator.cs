@@ -278,6 +278,23 @@ public sealed class Animator : Component
     /// <summary>Stays the same while neither the parameter values nor the bound controller change.</summary>
     internal long ParameterStamp => _parameterStamp;
 
+    // What the blend trees this animator plays worked out for it; trees are shared content, so their
+    // results live here. An animator plays a handful of trees: a short list beats a dictionary.
+    private BlendTree[] _keptTrees = Array.Empty<BlendTree>();
+    private BlendTree.Kept[] _kept = Array.Empty<BlendTree.Kept>();
+
+    internal BlendTree.Kept KeptFor(BlendTree tree)
+    {
+        var trees = _keptTrees;
+        for (int i = 0; i < trees.Length; i++)
+            if (ReferenceEquals(trees[i], tree)) return _kept[i];
+        int n = trees.Length;
+        Array.Resize(ref _keptTrees, n + 1);
+        Array.Resize(ref _kept, n + 1);
+        _keptTrees[n] = tree;
+        return _kept[n] = new BlendTree.Kept();
+    }
+
     // ---- IK goals (they hold for the frame's IK pass, then their weights fall back to 0) ----
 
     public void SetIKPosition(AvatarIKGoal goal, Vector3 worldPosition) => _ik[(int)goal].Position = worldPosition;

@@ -7,49 +7,74 @@ namespace TopBins.Platform;
 public abstract class BlendTree : Motion
 {
     protected Motion[] Children = Array.Empty<Motion>();
-    protected float[] WeightBuffer = Array.Empty<float>();
-    // The weights and length depend on the animator's parameters alone: both are kept for the
-    // parameter stamp they were computed for (a state's length is read many times a frame).
-    private long _weightStamp = -1;
-    private long _lengthStamp = -1;
-    private float _length;
+    // A tree is content, shared by the animators of every engine (on any thread): what it works out
+    // for one animator is kept in that animator (<see cref="Kept"/>), never in the tree.
+    private int _version;
 
     protected BlendTree(string name) : base(name) { }
 
     public int ChildCount => Children.Length;
     public override bool IsLooping => Children.Length > 0 && Children[0].IsLooping;
 
-    /// <summary>The children's weights for the animator's parameters now, in the tree's own buffer.</summary>
-    private protected abstract void ComputeWeights(Animator animator);
+    /// <summary>How many weights the tree works out (its buffer's length).</summary>
+    private protected abstract int WeightCount { get; }
 
-    private float[] Weights(Animator animator)
+    /// <summary>The children's weights for the animator's parameters now, into the given buffer.</summary>
+    private protected abstract void ComputeWeights(Animator animator, float[] weights);
+
+    /// <summary>
+    /// The weights and length depend on the animator's parameters alone: both are kept, in the
+    /// animator, for the parameter stamp they were computed for (a state's length is read many
+    /// times a frame).
+    /// </summary>
+    internal sealed class Kept
+    {
+        public int Version = -1;
+        public long WeightStamp = -1;
+        public long LengthStamp = -1;
+        public float Length;
+        public float[] Weights = Array.Empty<float>();
+    }
+
+    private Kept KeptFor(Animator animator)
+    {
+        var kept = animator.KeptFor(this);
+        if (kept.Version != _version)
+        {
+            kept.Version = _version;
+            kept.WeightStamp = kept.LengthStamp = -1;
+            if (kept.Weights.Length != WeightCount) kept.Weights = new float[WeightCount];
+        }
+        return kept;
+    }
+
+    private float[] Weights(Animator animator) => Weights(animator, KeptFor(animator));
+
+    private float[] Weights(Animator animator, Kept kept)
     {
         long stamp = animator.ParameterStamp;
-        if (stamp != _weightStamp)
+        if (stamp != kept.WeightStamp)
         {
-            ComputeWeights(animator);
-            _weightStamp = stamp;
+            ComputeWeights(animator, kept.Weights);
+            kept.WeightStamp = stamp;
         }
-        return WeightBuffer;
+        return kept.Weights;
     }
 
-    /// <summary>Forgets the kept weights and length (the children or their places changed).</summary>
-    private protected void Changed()
-    {
-        _weightStamp = -1;
-        _lengthStamp = -1;
-    }
+    /// <summary>Forgets every animator's kept weights and length (the children or their places changed).</summary>
+    private protected void Changed() => Interlocked.Increment(ref _version);
 
     internal override float GetLength(Animator animator)
     {
+        var kept = KeptFor(animator);
         long stamp = animator.ParameterStamp;
-        if (stamp == _lengthStamp) return _length;
-        var w = Weights(animator);
+        if (stamp == kept.LengthStamp) return kept.Length;
+        var w = Weights(animator, kept);
         float length = 0f;
         for (int i = 0; i < Children.Length; i++)
             if (w[i] > 0f) length += w[i] * Children[i].GetLength(animator);
-        _length = length;
-        _lengthStamp = stamp;
+        kept.Length = length;
+        kept.LengthStamp = stamp;
         return length;
     }
 

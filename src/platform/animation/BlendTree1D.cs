@@ -23,7 +23,6 @@ public sealed class BlendTree1D : BlendTree
         thresholds.Insert(i, threshold);
         Children = children.ToArray();
         _thresholds = thresholds.ToArray();
-        WeightBuffer = new float[Children.Length];
         Changed();
         return this;
     }
@@ -47,6 +46,8 @@ public sealed class BlendTree1D : BlendTree
         }
     }
 
-    private protected override void ComputeWeights(Animator animator) =>
-        ComputeWeights(animator.ReadBlendParameter(Parameter), WeightBuffer);
+    private protected override int WeightCount => Children.Length;
+
+    private protected override void ComputeWeights(Animator animator, float[] weights) =>
+        ComputeWeights(animator.ReadBlendParameter(Parameter), weights);
 }

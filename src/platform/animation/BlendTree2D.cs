@@ -29,7 +29,6 @@ public sealed class BlendTree2D : BlendTree
         Array.Resize(ref _positions, n + 1);
         Children[n] = motion;
         _positions[n] = position;
-        WeightBuffer = new float[n + 1];
         Changed();
         return this;
     }
@@ -77,9 +76,11 @@ public sealed class BlendTree2D : BlendTree
         weights[nearest] = 1f;
     }
 
-    private protected override void ComputeWeights(Animator animator)
+    private protected override int WeightCount => Children.Length;
+
+    private protected override void ComputeWeights(Animator animator, float[] weights)
     {
         var p = new Vector2(animator.ReadBlendParameter(ParameterX), animator.ReadBlendParameter(ParameterY));
-        ComputeWeights(p, WeightBuffer);
+        ComputeWeights(p, weights);
     }
 }

@@ -7,14 +7,18 @@ namespace TopBins.Platform;
 /// </summary>
 public static class Resources
 {
-    // Content is the process's: registered once (again by every scene, idempotently) and shared by
-    // every engine. Which missing names were reported is each run's own.
-    private static readonly Dictionary<string, object> Items = new();
+    // The registry is each thread's, carried into the engines it makes (content registered before a
+    // run is there in it); the content itself is made once and shared by every engine. Which missing
+    // names were reported is each run's own.
+    private static readonly EngineSlot<Dictionary<string, object>> ItemsSlot = new(() => new(), inherited: true);
     private static readonly EngineSlot<HashSet<string>> ReportedMissing = new(() => new());
+
+    private static Dictionary<string, object> Items => ItemsSlot.Value;
 
     public static void Register(string path, object item)
     {
-        lock (Items) Items[path] = item;
+        var items = Items;
+        lock (items) items[path] = item;
     }
 
     public static Template RegisterTemplate(string name, Func<GameObject> build)
@@ -28,9 +32,10 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         bool report;
-        lock (Items)
+        var items = Items;
+        lock (items)
         {
-            if (Items.TryGetValue(path, out var item)) return item as T;
+            if (items.TryGetValue(path, out var item)) return item as T;
             report = ReportedMissing.Value.Add(path);
         }
         if (report) Log.Error($"Resources: nothing is registered at '{path}'.");
@@ -39,16 +44,22 @@ public static class Resources
 
     public static bool Contains(string path)
     {
-        lock (Items) return Items.ContainsKey(path);
+        var items = Items;
+        lock (items) return items.ContainsKey(path);
     }
 
     public static IReadOnlyCollection<string> Paths
     {
-        get { lock (Items) return Items.Keys.ToArray(); }
+        get
+        {
+            var items = Items;
+            lock (items) return items.Keys.ToArray();
+        }
     }
 
     public static void Clear()
     {
-        lock (Items) Items.Clear();
+        var items = Items;
+        lock (items) items.Clear();
     }
 }
