@@ -14,8 +14,8 @@ public sealed record BalanceOptions
     public BotSettings Bot { get; init; } = new();
     public int FirstLevel { get; init; } = 1;
     public int LastLevel { get; init; } = LevelRules.LevelCount;
+    /// <summary>Threads that play runs at once, each with an engine of its own.</summary>
     public int Workers { get; init; } = Environment.ProcessorCount;
-    public bool Worker { get; init; }
 
     public static bool TryParse(string[] args, out BalanceOptions options, out string? problem)
     {
@@ -24,7 +24,6 @@ public sealed record BalanceOptions
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (name == "--worker") { options = options with { Worker = true }; continue; }
             if (i + 1 >= args.Length) { problem = $"{name} needs a value"; return false; }
             string value = args[++i];
             bool Int(int min, int max, out int n) => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;

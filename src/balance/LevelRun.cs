@@ -18,7 +18,7 @@ public sealed record RunResult(int Level, int Run, int Shots, int Goals, int Poi
 
 /// <summary>
 /// Plays one level from its first frame to its results panel in the headless host, the bot taking
-/// every ball. The game's statics are process-wide, so one run at a time per process.
+/// every ball, in an engine of its own on the calling thread.
 /// </summary>
 public static class LevelRun
 {

@@ -6,10 +6,10 @@ namespace TopBins.Balance;
 
 /// <summary>
 /// The balancing report: every level played many times by a bot that shoots like a person, on
-/// all cores, summed up in one HTML page. The game keeps process-wide statics (the engine, the
-/// scene's singletons, its events), so one process plays one run at a time: the command starts a
-/// worker process per core and hands each one run after another; a run's seed comes from the
-/// report's seed, its level and its number, so the page is the same whichever worker played what.
+/// all cores, summed up in one HTML page. Each run is a game of its own (its own engine), so the
+/// runs are played on worker threads of this one process, one engine per thread at a time; a run's
+/// seed comes from the report's seed, its level and its number, so the page is the same whichever
+/// thread played what.
 /// </summary>
 public static class Program
 {
@@ -23,12 +23,11 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (options.Worker) return Worker(options);
 
         var clock = Stopwatch.StartNew();
         var jobs = Jobs(options);
         var progress = new ProgressBar(jobs.Count);
-        var results = options.Workers <= 1 ? PlayHere(options, jobs, progress) : PlayInWorkers(options, jobs, progress);
+        var results = Play(options, jobs, progress);
         if (results == null) return 1;
         progress.Done();
         string html = BalanceReport.Html(options, results);
@@ -45,6 +44,7 @@ public static class Program
          from run in Enumerable.Range(0, o.Runs)
          select (level, run)).ToList();
 
+    /// <summary>Plays every job on this thread, one after another.</summary>
     public static List<RunResult> PlayHere(BalanceOptions o, IReadOnlyList<(int level, int run)> jobs, ProgressBar? progress = null)
     {
         var results = new List<RunResult>();
@@ -59,81 +59,50 @@ public static class Program
         return results;
     }
 
-    private static List<RunResult>? PlayInWorkers(BalanceOptions o, List<(int level, int run)> jobs, ProgressBar progress)
+    /// <summary>
+    /// Plays the jobs on <see cref="BalanceOptions.Workers"/> threads, each taking the next job as it
+    /// finishes one; null (and a line on standard error) when a run failed.
+    /// </summary>
+    public static List<RunResult>? Play(BalanceOptions o, IReadOnlyList<(int level, int run)> jobs, ProgressBar? progress = null)
     {
-        var results = new List<RunResult>(jobs.Count);
-        int next = 0;
-        var gate = new object();
-        var workers = new List<Process>();
-        string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
-        string arguments = string.Join(' ', "--worker", "--keeper-level", o.KeeperLevel.ToString(CultureInfo.InvariantCulture), "--seed", o.Seed.ToString(CultureInfo.InvariantCulture),
-            "--spread", o.Bot.Spread.ToString("R", CultureInfo.InvariantCulture));
-        bool failed = false;
+        int workers = Math.Clamp(o.Workers, 1, Math.Max(1, jobs.Count));
+        if (workers == 1) return PlayHere(o, jobs, progress);
+        var results = new RunResult?[jobs.Count];
+        int next = -1;
+        Exception? failure = null;
         var threads = new List<Thread>();
-        for (int w = 0; w < Math.Min(o.Workers, jobs.Count); w++)
+        for (int w = 0; w < workers; w++)
         {
-            var start = new ProcessStartInfo(self, arguments) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-            var p = Process.Start(start)!;
-            workers.Add(p);
             var thread = new Thread(() =>
             {
-                // Two runs in flight per worker, so it never waits for the next one.
-                int inFlight = 0;
-                bool Send()
+                try
                 {
-                    int job;
-                    lock (gate) { if (next >= jobs.Count) return false; job = next++; }
-                    p.StandardInput.WriteLine($"{jobs[job].level} {jobs[job].run}");
-                    p.StandardInput.Flush();
-                    inFlight++;
-                    return true;
+                    // Each thread's games keep their progress in a data folder of the thread's own.
+                    using (WorkerState.Open())
+                    {
+                        int job;
+                        while ((job = Interlocked.Increment(ref next)) < jobs.Count && Volatile.Read(ref failure) == null)
+                        {
+                            results[job] = LevelRun.Play(jobs[job].level, jobs[job].run, o.Seed, o.KeeperLevel, o.Bot);
+                            progress?.Advance();
+                        }
+                    }
                 }
-                Send();
-                Send();
-                while (inFlight > 0)
+                catch (Exception e)
                 {
-                    string? line = p.StandardOutput.ReadLine();
-                    if (line == null) { lock (gate) failed = true; break; }
-                    inFlight--;
-                    var r = RunResult.FromLine(line);
-                    lock (gate) results.Add(r);
-                    progress.Advance();
-                    Send();
+                    Interlocked.CompareExchange(ref failure, e, null);
                 }
-                p.StandardInput.Close();
-            }) { IsBackground = true };
+            }) { IsBackground = true, Name = "balance worker " + w };
             threads.Add(thread);
             thread.Start();
         }
         foreach (var t in threads) t.Join();
-        foreach (var p in workers)
+        if (failure != null)
         {
-            p.WaitForExit();
-            if (p.ExitCode != 0) failed = true;
-            p.Dispose();
-        }
-        if (failed || results.Count != jobs.Count)
-        {
-            Console.Error.WriteLine($"A worker stopped early: {results.Count} of {jobs.Count} runs came back; no report written.");
+            Console.Error.WriteLine("A run failed; no report written: " + failure);
             return null;
         }
-        return results;
-    }
-
-    private static int Worker(BalanceOptions o)
-    {
-        using (WorkerState.Open())
-        {
-            string? line;
-            while ((line = Console.In.ReadLine()) != null)
-            {
-                var parts = line.Split(' ');
-                var r = LevelRun.Play(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), o.Seed, o.KeeperLevel, o.Bot);
-                Console.Out.WriteLine(r.ToLine());
-                Console.Out.Flush();
-            }
-        }
-        return 0;
+        return results.Select(r => r!).ToList();
     }
 }
 

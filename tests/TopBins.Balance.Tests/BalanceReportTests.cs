@@ -22,6 +22,18 @@ public sealed class BalanceReportTests
         Assert.DoesNotContain("href=", first);
     }
 
+    [Fact]
+    public void RunsPlayedOnSeveralThreadsGiveThePageOfOneThread()
+    {
+        var options = new BalanceOptions { Runs = 3, FirstLevel = 9, LastLevel = 12, Seed = 7, Workers = 1 };
+        string alone = BalanceReport.Html(options, Program.PlayHere(options, Program.Jobs(options)));
+        var several = options with { Workers = 5 };
+        var results = Program.Play(several, Program.Jobs(several));
+
+        Assert.NotNull(results);
+        Assert.Equal(alone, BalanceReport.Html(several, results!));
+    }
+
     private static LevelSummary Level(int level, double threeStars, double twoStars, double oneStar) =>
         new(level, 10, 5, 50, "none", 50, 25, 20, 5, oneStar, twoStars, threeStars, 50, 5, 0, 0);
 
