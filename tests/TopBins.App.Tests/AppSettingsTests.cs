@@ -3,7 +3,6 @@ using TopBins.Platform;
 namespace TopBins.App.Tests;
 
 /// <summary>The program's settings, read through a table standing in for the environment.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class AppSettingsTests
 {
     private const string Home = "/home/player";

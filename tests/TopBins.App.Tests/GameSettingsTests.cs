@@ -4,7 +4,6 @@ using TopBins.Platform;
 namespace TopBins.App.Tests;
 
 /// <summary>The game's settings as the app hands them over: they hold until a new engine puts the defaults back.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class GameSettingsTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using TopBins.Game;
 
 namespace TopBins.Balance.Tests;
 
-[Collection(EngineCollection.Name)]
 public sealed class BalanceReportTests
 {
     [Fact]

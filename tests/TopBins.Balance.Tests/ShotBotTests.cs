@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Balance.Tests;
 
-[Collection(EngineCollection.Name)]
 public sealed class ShotBotTests
 {
     public static TheoryData<Area> Areas => new(ShotBot.Targets.Keys);

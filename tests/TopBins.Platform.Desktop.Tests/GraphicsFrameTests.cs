@@ -4,7 +4,6 @@ using TopBins.Platform.Desktop;
 namespace TopBins.Platform.Tests.Desktop;
 
 /// <summary>The left-handed world drawn through the graphics library's frame: sides, agreement and winding.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class GraphicsFrameTests
 {
     private const int W = 1280, H = 720;

@@ -7,7 +7,7 @@ namespace TopBins.Platform.Web.Tests;
 /// Real pages in headless chromium under the headless host: the frames keep stepping while the
 /// browser works, and every outcome arrives through the callbacks on the stepping thread.
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(TopBins.Tests.SerialCollection.Name)]
 public sealed class ChromiumWebViewTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-web-").FullName;

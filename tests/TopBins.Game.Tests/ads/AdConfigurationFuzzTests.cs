@@ -5,7 +5,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 namespace TopBins.Game.Tests.Ads;
 
 /// <summary>Malformed configuration answers of every kind: none may throw out of the reading or the requests after it.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class AdConfigurationFuzzTests : IDisposable
 {
     private static readonly string[] WrongValues =

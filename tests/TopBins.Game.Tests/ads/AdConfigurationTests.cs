@@ -5,7 +5,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 
 namespace TopBins.Game.Tests.Ads;
 
-[Collection(EngineCollection.Name)]
 public sealed class AdConfigurationTests : IDisposable
 {
     private readonly AdFixture _ads = new();

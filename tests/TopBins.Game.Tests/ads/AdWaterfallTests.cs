@@ -3,7 +3,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 
 namespace TopBins.Game.Tests.Ads;
 
-[Collection(EngineCollection.Name)]
 public sealed class AdWaterfallTests : IDisposable
 {
     private readonly AdFixture _ads = new();

@@ -4,7 +4,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 
 namespace TopBins.Game.Tests.Ads;
 
-[Collection(EngineCollection.Name)]
 public sealed class AdmobControllerTests : IDisposable
 {
     private const string Loaded = "aaa: Inter Admob-> HandleAdLoaded event received";

@@ -6,7 +6,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 
 namespace TopBins.Game.Tests.Ads;
 
-[Collection(EngineCollection.Name)]
 public sealed class CampaignTests : IDisposable
 {
     // Two campaigns: the first without id or app number, with one creative of each kind, one of a

@@ -10,7 +10,6 @@ namespace TopBins.Game.Tests.Ads;
 /// interstitial under its overlay with the close button and the back key, the views' callbacks, and
 /// the addresses a server may not send.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class InHouseDisplayTests : IDisposable
 {
     private const string Query = "&app_origen=7&version_app=3&app_destino={0}&id_ubicacion={1}&id_recurso={2}&id_campanya={3}&idioma=es&pais=ES&plataforma=Android&id_dispositivo=dev-1";

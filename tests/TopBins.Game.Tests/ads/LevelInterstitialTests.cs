@@ -7,7 +7,6 @@ using static TopBins.Game.Tests.Ads.AdFixture;
 namespace TopBins.Game.Tests.Ads;
 
 /// <summary>The level's own interstitial requests, through the whole game scene and its ad layer.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class LevelInterstitialTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

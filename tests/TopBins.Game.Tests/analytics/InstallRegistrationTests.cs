@@ -4,7 +4,6 @@ using TopBins.Platform.Tests.Net;
 
 namespace TopBins.Game.Tests.Analytics;
 
-[Collection(EngineCollection.Name)]
 public sealed class InstallRegistrationTests : IDisposable
 {
     private HeadlessHost _host = new();

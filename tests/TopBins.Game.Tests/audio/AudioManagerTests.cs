@@ -2,7 +2,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Audio;
 
-[Collection(EngineCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.1f);

@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Content;
 
-[Collection(EngineCollection.Name)]
 public sealed class BodyKitTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Content;
 
-[Collection(EngineCollection.Name)]
 public sealed class FigureContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -3,7 +3,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Content;
 
 // They register into the process-wide resources, so they run with the other tests of shared state.
-[Collection(EngineCollection.Name)]
 public sealed class GameSoundsTests
 {
     [Fact]

@@ -12,7 +12,6 @@ namespace TopBins.Game.Tests.Data;
 /// preference keys, objects) resolves to something that exists, walked from the catalogue and the
 /// static content tables, and playing the scenes' buttons and a shot logs no lookup error.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class ReferenceCheckTests
 {
     private static IEnumerable<(string field, string value)> Constants(Type type) =>

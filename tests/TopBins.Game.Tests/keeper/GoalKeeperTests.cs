@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Keeper;
 
-[Collection(EngineCollection.Name)]
 public sealed class GoalKeeperTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -7,7 +7,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Keeper;
 
 /// <summary>The game's own keeper figure, twin, controllers and curves beside a small pitch.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class KeeperContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

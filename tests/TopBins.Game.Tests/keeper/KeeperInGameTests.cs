@@ -5,7 +5,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Keeper;
 
 /// <summary>The predictive keeper in the game scene, with the kick's own swipes.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class KeeperInGameTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Keeper;
 
-[Collection(EngineCollection.Name)]
 public sealed class TargetMarkerTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

@@ -2,7 +2,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Levels;
 
-[Collection(EngineCollection.Name)]
 public sealed class ObstacleLayoutTests : IDisposable
 {
     private static readonly string[] Barriers =

@@ -7,7 +7,6 @@ namespace TopBins.Game.Tests.Levels;
 /// (each an object named after itself; the sheet with its two groups of eight parts, group 0
 /// closed and group 1 open until a slot is switched on).
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class ObstaculosTrainingTests : IDisposable
 {
     private static readonly string[] Templates =

@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Match;
 
-[Collection(EngineCollection.Name)]
 public sealed class GoalDetermineTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Match;
 
-[Collection(EngineCollection.Name)]
 public sealed class ReplayTests
 {
     // Kick up the middle, then bend the ball to the right while it flies.

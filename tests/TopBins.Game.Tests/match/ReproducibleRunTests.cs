@@ -7,7 +7,6 @@ namespace TopBins.Game.Tests.Match;
 /// The same seed and the same scripted player give the same level: every shot's ball path, verdict
 /// and points, and the stored progress, in fresh engines of one process and in separate processes.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class ReproducibleRunTests
 {
     // Levels whose shots strike the wall, enter two of the keeper's dive volumes at once and find

@@ -2,7 +2,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Match;
 
-[Collection(EngineCollection.Name)]
 public sealed class ResultsTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

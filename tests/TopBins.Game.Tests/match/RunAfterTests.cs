@@ -2,7 +2,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Match;
 
-[Collection(EngineCollection.Name)]
 public sealed class RunAfterTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.05f);

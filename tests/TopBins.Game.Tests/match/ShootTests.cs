@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Match;
 
-[Collection(EngineCollection.Name)]
 public sealed class ShootTests : IDisposable
 {
     // A phone held upright: 960 pixels high, so the swipe threshold is 100 pixels.

@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Menus;
 
-[Collection(EngineCollection.Name)]
 public sealed class CharacterStyleTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Menus;
 
 /// <summary>Every menu screen, wide and tall: each button lies whole on the screen and none covers another.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class MenuLayoutTests
 {
     public static TheoryData<string, int, int> Screens()

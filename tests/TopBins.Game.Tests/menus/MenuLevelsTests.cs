@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Menus;
 
-[Collection(EngineCollection.Name)]
 public sealed class MenuLevelsTests
 {
     private static GameObject Level(int n) => GameObject.Find(MenuLevelsScript.ButtonName(n))!;

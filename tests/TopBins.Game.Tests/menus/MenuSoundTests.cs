@@ -4,7 +4,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Menus;
 
 /// <summary>The sound switch: for this run on the start screen, stored on the settings screen.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class MenuSoundTests
 {
     private static Sprite? Face(string button) => MenuFixture.ButtonNamed(button).GetComponent<Image>()!.Sprite;

@@ -4,7 +4,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Menus;
 
 /// <summary>Which button leads where, the back key, the pulsing shop button and the web links.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class NavigationTests
 {
     public static TheoryData<string, string, string> Buttons => new()

@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Menus;
 
-[Collection(EngineCollection.Name)]
 public sealed class ShopTests
 {
     private static ShopController Shop => MenuFixture.Find<ShopController>();

@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Pitch;
 
-[Collection(EngineCollection.Name)]
 public sealed class WallTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

@@ -2,7 +2,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Progress;
 
-[Collection(EngineCollection.Name)]
 public sealed class ProgressStoreTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

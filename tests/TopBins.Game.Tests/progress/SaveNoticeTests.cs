@@ -3,7 +3,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Progress;
 
-[Collection(EngineCollection.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "topbins-notice-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,6 @@ namespace TopBins.Game.Tests.Replay;
 /// in a fresh engine with another seed; the instant replay leaves the level, the store and the
 /// following shots exactly as they would have been.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class LevelReplayTests
 {
     /// <summary>The level scene reached from the level menu, as a player reaches it (so its clock and physics do not start at zero).</summary>

@@ -4,7 +4,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Replay;
 
 /// <summary>Reading and writing replay files: a round trip keeps every value, and a file that cannot be played is refused in one line.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class ReplayFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-replay-file-").FullName;

@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Scenes;
 
-[Collection(EngineCollection.Name)]
 public sealed class GameSceneTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using C = TopBins.Game.LevelCanvasChildren;
 namespace TopBins.Game.Tests.Scenes;
 
 /// <summary>The level's interface puts every child the results code reaches by index where it looks.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class InterfacePartTests
 {
     [Fact]

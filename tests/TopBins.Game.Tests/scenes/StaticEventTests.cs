@@ -4,7 +4,6 @@ using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Scenes;
 
-[Collection(EngineCollection.Name)]
 public sealed class StaticEventTests
 {
     /// <summary>Every handler of every static event of the game and the platform, as "Owner.Event: handler target".</summary>

@@ -4,7 +4,6 @@ using TopBins.Platform;
 namespace TopBins.Game.Tests.Scenes;
 
 /// <summary>The training ground as built: its budget, its interface and the scripted visit of a player.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class TrainingSceneTests
 {
     private static string[] Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();

@@ -4,7 +4,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Ads;
 
-[Collection(EngineCollection.Name)]
 public sealed class MobileAdsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

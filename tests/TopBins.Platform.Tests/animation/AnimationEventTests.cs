@@ -2,7 +2,6 @@ using static TopBins.Platform.Tests.Animation.AnimationFixture;
 
 namespace TopBins.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class AnimationEventTests
 {
     private sealed class Listener : Component

@@ -3,7 +3,6 @@ using static TopBins.Platform.Tests.Animation.AnimationFixture;
 
 namespace TopBins.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class BlendTreeTests
 {
     [Theory]

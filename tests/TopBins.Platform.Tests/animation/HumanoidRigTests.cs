@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class HumanoidRigTests
 {
     [Fact]

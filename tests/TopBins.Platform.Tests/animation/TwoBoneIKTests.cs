@@ -3,7 +3,6 @@ using static TopBins.Platform.Tests.Animation.AnimationFixture;
 
 namespace TopBins.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class TwoBoneIKTests
 {
     private sealed record Arm(Transform Shoulder, Transform Elbow, Transform Hand)

@@ -1,6 +1,5 @@
 namespace TopBins.Platform.Tests.Audio;
 
-[Collection(EngineCollection.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.05f);

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace TopBins.Platform.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class FrameLoopTests
 {
     private sealed class Sequencer : Component

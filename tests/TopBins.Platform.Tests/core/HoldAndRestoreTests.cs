@@ -6,7 +6,6 @@ namespace TopBins.Platform.Tests.Core;
 /// What a replay needs of the engine: a held frame in which no game time passes, poses put back
 /// without the physics seeing a move, and the random sequence put back where it stood.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class HoldAndRestoreTests
 {
     [Fact]

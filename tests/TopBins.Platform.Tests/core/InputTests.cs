@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class InputTests
 {
     private sealed class PointerLog : Component

@@ -1,6 +1,5 @@
 namespace TopBins.Platform.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class OpenUrlTests
 {
     [Theory]

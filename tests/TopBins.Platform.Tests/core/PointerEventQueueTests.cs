@@ -4,7 +4,6 @@ using TopBins.Platform.Tests.Ui;
 namespace TopBins.Platform.Tests.Core;
 
 
-[Collection(EngineCollection.Name)]
 public sealed class PointerEventQueueTests
 {
     // Events: D x = down at (x, 0), U x = up, M x = move; "|" ends what arrived before one frame.

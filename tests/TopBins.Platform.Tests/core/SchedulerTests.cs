@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace TopBins.Platform.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class SchedulerTests
 {
     private sealed class Owner : Component

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class TransformTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

@@ -1,6 +1,5 @@
 namespace TopBins.Platform.Tests.Device;
 
-[Collection(EngineCollection.Name)]
 public sealed class DeviceBridgeTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-device-").FullName;

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace TopBins.Platform.Tests.Hosting;
 
 /// <summary>Pointer scripts, as scripted window runs replay them.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class InputScriptTests
 {
     [Fact]

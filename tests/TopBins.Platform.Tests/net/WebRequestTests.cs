@@ -3,7 +3,6 @@ using System.Diagnostics;
 
 namespace TopBins.Platform.Tests.Net;
 
-[Collection(EngineCollection.Name)]
 public sealed class WebRequestTests
 {
     private sealed class Fetcher : Component

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace TopBins.Platform.Tests.Net;
 
-[Collection(EngineCollection.Name)]
 public sealed class YieldInstructionTests
 {
     private sealed class Flag : IYieldInstruction

@@ -3,7 +3,6 @@ using static TopBins.Platform.Tests.PhysicsTests.PhysicsFixture;
 
 namespace TopBins.Platform.Tests.PhysicsTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class ContactTests
 {
     [Fact]

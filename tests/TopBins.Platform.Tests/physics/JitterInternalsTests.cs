@@ -7,7 +7,6 @@ namespace TopBins.Platform.Tests.PhysicsTests;
 /// What the physics takes for granted about Jitter2 beyond its documented surface, and the sleeping
 /// it asks of it. A Jitter2 upgrade that breaks one of these fails here, by name.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class JitterInternalsTests
 {
     [Fact]

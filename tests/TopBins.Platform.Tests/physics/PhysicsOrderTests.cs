@@ -8,7 +8,6 @@ namespace TopBins.Platform.Tests.PhysicsTests;
 /// Moving its id counter on by different amounts shuffles that table as another process would, and
 /// the order of what the game hears may not change with it.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class PhysicsOrderTests
 {
     private static readonly int[] IdShifts = [1, 3, 17, 250, 4096];

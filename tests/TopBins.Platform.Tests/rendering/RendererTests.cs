@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Rendering;
 
-[Collection(EngineCollection.Name)]
 public sealed class RendererTests
 {
     private static MeshRenderer MakeBox(HeadlessHost host, string name, Material material) =>

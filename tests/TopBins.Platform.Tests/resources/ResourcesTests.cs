@@ -1,6 +1,5 @@
 namespace TopBins.Platform.Tests.NamedContent;
 
-[Collection(EngineCollection.Name)]
 public sealed class ResourcesTests
 {
     private static string[] Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();

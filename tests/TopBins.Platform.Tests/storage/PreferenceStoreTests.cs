@@ -4,7 +4,6 @@ using System.Text;
 namespace TopBins.Platform.Tests.Storage;
 
 // Shares the engine collection: the log is process-wide and these tests read it.
-[Collection(EngineCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new();

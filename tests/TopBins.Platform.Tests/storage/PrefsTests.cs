@@ -1,6 +1,5 @@
 namespace TopBins.Platform.Tests.Storage;
 
-[Collection(EngineCollection.Name)]
 public sealed class PrefsTests : IDisposable
 {
     private readonly TempFolder _dir = new();

@@ -4,7 +4,6 @@ namespace TopBins.Platform.Tests.Tween;
 
 using Tween = TopBins.Platform.Tween;
 
-[Collection(EngineCollection.Name)]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.1f);

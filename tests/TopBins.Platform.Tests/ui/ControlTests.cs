@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Ui;
 
-[Collection(EngineCollection.Name)]
 public sealed class ControlTests
 {
     /// <summary>A points bar: a background 400 x 20 at (100, 100) with a fill area and its fill.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Ui;
 
-[Collection(EngineCollection.Name)]
 public sealed class PointerTests
 {
     private static readonly Vector2 OnButton = new(150f, 150f);

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace TopBins.Platform.Tests.Ui;
 
-[Collection(EngineCollection.Name)]
 public sealed class UiRectTests
 {
     public enum Layout { StretchWithInsets, CentredBox, TopLeftSquareByEdges, CornerChildOfPanel, ScaledParent }

@@ -4,7 +4,6 @@ using TopBins.Platform.Tests.Ui;
 namespace TopBins.Platform.Tests.Web;
 
 /// <summary>The web view as the game sees it, over the headless stand-in.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class WebViewTests : IDisposable
 {
     private readonly HeadlessWebViewFactory _factory = new();
