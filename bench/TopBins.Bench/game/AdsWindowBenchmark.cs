@@ -4,8 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using TopBins.Game;
-using TopBins.Game.Scenes;
-using TopBins.Platform;
 
 namespace TopBins.Bench.Game;
 
@@ -40,7 +38,7 @@ public static class AdsWindowBenchmark
         };
         // A first run, with the answer coming, warms the code up (the reading is compiled then) and
         // is not counted; then the modes take turns, so a busy moment of the machine falls on each alike.
-        if (Play(slow.Url, out _) == null) { report.Line("skipped: no window could be opened"); return; }
+        if (Play(report, slow.Url, out _) == null) return;
         var medians = modes.Select(_ => new List<double>()).ToArray();
         var worst = new double[modes.Length];
         var over = new int[modes.Length];
@@ -50,7 +48,7 @@ public static class AdsWindowBenchmark
         {
             for (int m = 0; m < modes.Length; m++)
             {
-                var frames = Play(modes[m].server(), out int appliedAt)!;
+                var frames = Play(report, modes[m].server(), out int appliedAt)!;
                 double median = BenchReport.Median(frames);
                 medians[m].Add(median);
                 worst[m] = Math.Max(worst[m], frames.Max() / median);
@@ -77,34 +75,22 @@ public static class AdsWindowBenchmark
     private const int Rounds = 3;
 
     /// <summary>Plays for the measured time; <paramref name="appliedAt"/> is the frame in which the networks were set up, or -1.</summary>
-    private static List<double>? Play(string server, out int appliedAt)
+    private static List<double>? Play(BenchReport report, string server, out int appliedAt)
     {
         appliedAt = -1;
-        Prefs.UseTemporaryFile();
-        using var host = new WindowedHost(new WindowedHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 60f, Seed = 4 });
-        if (!host.IsOpen) return null;
-        GameSettings.Current = GameSettings.Current with { AdServer = server };
-        Prefs.SetInt("nivel", 1);
-        Prefs.SetInt("publicidad", 1);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        var script = new ScriptedInput();
-        Input.Source = script;
-        var driver = new ShotDriver(script, 23);
-        BallTarget.share!.numTiros = 1000;
-        GoalDetermine.share!.maxPuntosNivel = 1e9f;
+        using var bench = WindowBench.Open(report, () => GameSettings.Current = GameSettings.Current with { AdServer = server });
+        if (bench == null) return null;
+        bench.LongLevel(1000);
 
         // The first frames build the scene and compile shaders; they are no one's hitch.
-        for (int i = 0; i < 30; i++) host.RunFrame();
+        bench.WarmUp(30);
         var frames = new List<double>();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < MeasuredSeconds)
         {
-            driver.BeforeFrame();
             bool before = PubliController.manejadoresRedes != null;
-            long start = Stopwatch.GetTimestamp();
-            if (!host.RunFrame()) break;
-            frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (bench.Frame() is not double ms) break;
+            frames.Add(ms);
             if (!before && PubliController.manejadoresRedes != null) appliedAt = frames.Count - 1;
         }
         return frames;

@@ -23,11 +23,12 @@ public static class GameRunBenchmark
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = KeeperPart.Build();
+        var keeper = TriggerKeeperPart.Build();
         WallPart.Build(goal);
-        CameraPart.Build(keeper, goal);
+        CameraPart.Build(keeper.Figure, goal);
         var ui = InterfacePart.Build();
-        LevelRunPart.Build(ball, keeper, goal, ui);
+        // The kick plays the dive its volume names on this keeper's animator.
+        LevelRunPart.Build(ball, goal, ui).Shooter.GKAnimation = keeper.Animator;
     }
 
     [Benchmark("game-shots")]

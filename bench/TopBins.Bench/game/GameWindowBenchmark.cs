@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
@@ -18,39 +17,23 @@ public static class GameWindowBenchmark
     public static void Run(BenchReport report)
     {
         if (!VirtualScreen.EnsureDisplay(Name, report)) return;
-        Prefs.UseTemporaryFile();
-        using var host = new WindowedHost(new WindowedHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 60f, Seed = 4 });
-        if (!host.IsOpen)
-        {
-            report.Line("skipped: no window could be opened");
-            return;
-        }
         // As the app does once its window is open.
-        Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
-        Prefs.SetInt("nivel", 1);
-        Prefs.SetInt("publicidad", 1);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        var script = new ScriptedInput();
-        Input.Source = script;
-        var driver = new ShotDriver(script, 23);
-        driver.Listen();
+        using var bench = WindowBench.Open(report, () => Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly));
+        if (bench == null) return;
+        var host = bench.Host;
+        var driver = bench.Driver;
 
         var frames = new List<double>();
         double? panelFrame = null;
         var canvas = CanvasGameControl.instance!;
-        for (int i = 0; i < 120; i++) host.RunFrame();
+        bench.WarmUp(120);
         // Twenty turns with an unreachable maximum, then the last ball ends the level.
-        BallTarget.share!.numTiros = 1000;
-        GoalDetermine.share!.maxPuntosNivel = 1e9f;
+        bench.LongLevel(1000);
         while (frames.Count < 20000)
         {
             bool panelWasShown = canvas.PanelFinJuego.ActiveSelf;
-            if (driver.Shots >= 20 && BallTarget.share.numTiros > 1) BallTarget.share.numTiros = 1;
-            driver.BeforeFrame();
-            long start = Stopwatch.GetTimestamp();
-            if (!host.RunFrame()) break;
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (driver.Shots >= 20 && BallTarget.share!.numTiros > 1) BallTarget.share.numTiros = 1;
+            if (bench.Frame() is not double ms) break;
             if (!panelWasShown && canvas.PanelFinJuego.ActiveSelf) { panelFrame = ms; break; }
             frames.Add(ms);
         }

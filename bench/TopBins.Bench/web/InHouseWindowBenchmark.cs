@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using TopBins.AdServer;
 using TopBins.Bench.Game;
 using TopBins.Game;
-using TopBins.Game.Scenes;
 using TopBins.Platform;
 using TopBins.Platform.Web;
 
@@ -26,11 +24,7 @@ public static class InHouseWindowBenchmark
     public static void Run(BenchReport report)
     {
         if (!VirtualScreen.EnsureDisplay(Name, report)) return;
-        if (BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"), out string problem) == null)
-        {
-            report.Line("skipped: " + problem);
-            return;
-        }
+        if (!WindowBench.HasBrowser(report)) return;
         string folder = Directory.CreateTempSubdirectory("topbins-inhousebench-").FullName;
         var server = AdServerApp.StartEmbedded(new AdServerOptions { DatabaseFile = Path.Combine(folder, "adserver.db") });
         try
@@ -46,79 +40,68 @@ public static class InHouseWindowBenchmark
 
     private static void Measure(BenchReport report, string server)
     {
-        Prefs.UseTemporaryFile();
-        using var host = new WindowedHost(new WindowedHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 60f, Seed = 4 });
-        if (!host.IsOpen)
+        using var bench = WindowBench.Open(report, () =>
         {
-            report.Line("skipped: no window could be opened");
-            return;
-        }
-        var factory = new ChromiumWebViewFactory();
-        WebViews.Factory = factory;
-        GameSettings.Current = GameSettings.Current with { AdServer = server, AnalyticsServer = "", AdPagesServer = server };
-        Prefs.SetInt("nivel", 1);
-        // The level's own requests stay out of the way: the benchmark asks for each page itself.
-        Prefs.SetInt("publicidad", 1);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        var script = new ScriptedInput();
-        Input.Source = script;
-        var driver = new ShotDriver(script, 23);
-        driver.Listen();
-        for (int i = 0; i < 120; i++) host.RunFrame();
-        BallTarget.share!.numTiros = 100000;
-        GoalDetermine.share!.maxPuntosNivel = 1e9f;
+            WebViews.Factory = new ChromiumWebViewFactory();
+            GameSettings.Current = GameSettings.Current with { AdServer = server, AnalyticsServer = "", AdPagesServer = server };
+        });
+        if (bench == null) return;
+        // The level asks for no pages of its own: the benchmark asks for each page itself.
+        var host = bench.Host;
+        var driver = bench.Driver;
+        bench.WarmUp(120);
+        bench.LongLevel(100000);
 
         InNuestraController? nuestra = null;
-        Frames(host, driver, () => (nuestra ??= PubliController.manejadoresRedes?.OfType<InNuestraController>().FirstOrDefault())?.campanyas != null, TimeSpan.FromSeconds(20));
+        bench.Frames(() => (nuestra ??= PubliController.manejadoresRedes?.OfType<InNuestraController>().FirstOrDefault())?.campanyas != null, TimeSpan.FromSeconds(20));
         if (nuestra?.campanyas == null)
         {
             report.Line("skipped: the embedded server gave no campaigns");
             return;
         }
         // The browser starts with the first view; a first page, not measured, takes its launch.
-        Loaded(host, driver, () => nuestra.mostrarInterstitial(0));
-        Frames(host, driver, () => false, TimeSpan.FromSeconds(1));
+        Loaded(bench, () => nuestra.mostrarInterstitial(0));
+        bench.Frames(() => false, TimeSpan.FromSeconds(1));
         nuestra.clickCerrarInter();
-        Frames(host, driver, () => false, TimeSpan.FromSeconds(1));
+        bench.Frames(() => false, TimeSpan.FromSeconds(1));
 
-        var alone = Frames(host, driver, () => false, TimeSpan.FromSeconds(5));
-        Line(report, "game alone", alone.times, null);
+        var alone = bench.Frames(() => false, TimeSpan.FromSeconds(5));
+        WindowBench.Line(report, "game alone", alone.times, null, goal: true);
         var loading = new List<double>();
         var shown = (times: new List<double>(), layer: new List<double>(), seconds: 0.0, received: 0L, drawn: 0L);
         for (int k = 0; k < nuestra.campanyas.Count; k++)
         {
-            loading.AddRange(Loaded(host, driver, () => nuestra.mostrarInterstitial(0)).times);
+            loading.AddRange(Loaded(bench, () => nuestra.mostrarInterstitial(0)).times);
             var page = (ChromiumWebView)nuestra.webViewInter!.Page!;
             long r0 = page.FramesReceived, u0 = host.Renderer!.WebViewLayer.Uploads;
-            var run = Frames(host, driver, () => false, Shown);
+            var run = bench.Frames(() => false, Shown);
             shown.times.AddRange(run.times);
             shown.layer.AddRange(run.layer);
             shown.seconds += run.elapsed.TotalSeconds;
             shown.received += page.FramesReceived - r0;
             shown.drawn += host.Renderer.WebViewLayer.Uploads - u0;
         }
-        Line(report, "interstitial asked for until loaded", loading, alone.times);
-        Line(report, "interstitial shown", shown.times, alone.times);
+        WindowBench.Line(report, "interstitial asked for until loaded", loading, alone.times, goal: true);
+        WindowBench.Line(report, "interstitial shown", shown.times, alone.times, goal: true);
         report.Line(string.Format(CultureInfo.InvariantCulture,
             "  page frames while shown: {0:0.0} fps received, {1:0.0} fps drawn; web view layer mean {2:0.000} ms a game frame, p99 {3:0.000} ms",
             shown.received / shown.seconds, shown.drawn / shown.seconds, shown.layer.Average(), BenchReport.Percentile(shown.layer, 99)));
         nuestra.clickCerrarInter();
 
-        var banner = Loaded(host, driver, () => nuestra.mostrarBanner(0));
-        var bannerShown = Frames(host, driver, () => false, Shown);
-        Line(report, "banner asked for until loaded", banner.times, alone.times);
-        Line(report, "banner shown", bannerShown.times, alone.times);
+        var banner = Loaded(bench, () => nuestra.mostrarBanner(0));
+        var bannerShown = bench.Frames(() => false, Shown);
+        WindowBench.Line(report, "banner asked for until loaded", banner.times, alone.times, goal: true);
+        WindowBench.Line(report, "banner shown", bannerShown.times, alone.times, goal: true);
         report.Line(string.Format(CultureInfo.InvariantCulture, "  web view layer mean {0:0.000} ms a game frame", bannerShown.layer.Average()));
         report.Line($"{driver.Shots} shots, {driver.Verdicts} verdicts");
     }
 
     /// <summary>Frames from the request (made in the first frame) until the page's load is logged.</summary>
-    private static (List<double> times, List<double> layer, TimeSpan elapsed) Loaded(WindowedHost host, ShotDriver driver, Action ask)
+    private static (List<double> times, List<double> layer, TimeSpan elapsed) Loaded(WindowBench bench, Action ask)
     {
         int before = Log.Texts.Count(t => t.StartsWith("aaa4: CallOnLoaded[", StringComparison.Ordinal));
         bool asked = false;
-        return Frames(host, driver, () =>
+        return bench.Frames(() =>
         {
             if (!asked)
             {
@@ -128,36 +111,5 @@ public static class InHouseWindowBenchmark
             }
             return Log.Texts.Count(t => t.StartsWith("aaa4: CallOnLoaded[", StringComparison.Ordinal)) > before;
         }, TimeSpan.FromSeconds(20));
-    }
-
-    private static (List<double> times, List<double> layer, TimeSpan elapsed) Frames(WindowedHost host, ShotDriver driver, Func<bool> until, TimeSpan limit)
-    {
-        var times = new List<double>();
-        var layer = new List<double>();
-        var clock = Stopwatch.StartNew();
-        while (!until() && clock.Elapsed < limit)
-        {
-            driver.BeforeFrame();
-            long start = Stopwatch.GetTimestamp();
-            if (!host.RunFrame()) break;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            layer.Add(host.Renderer!.WebViewLayer.LastMilliseconds);
-        }
-        return (times, layer, clock.Elapsed);
-    }
-
-    private static void Line(BenchReport report, string label, List<double> times, List<double>? baseline)
-    {
-        if (times.Count == 0)
-        {
-            report.Line($"{label}: no frames");
-            return;
-        }
-        double median = BenchReport.Median(times), p99 = BenchReport.Percentile(times, 99), max = times.Max();
-        int over = times.Count(t => t > 2 * median);
-        string against = baseline is { Count: > 0 } ? string.Format(CultureInfo.InvariantCulture, ", median {0:+0.00;-0.00} ms against the game alone", median - BenchReport.Median(baseline)) : "";
-        report.Line(string.Format(CultureInfo.InvariantCulture,
-            "{0}: {1} frames, median {2:0.00} ms, p99 {3:0.00} ms, longest {4:0.00} ms ({5:0.00} x the median; goal at most 2), {6} over twice the median{7}",
-            label, times.Count, median, p99, max, max / median, over, against));
     }
 }

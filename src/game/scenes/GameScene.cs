@@ -25,11 +25,11 @@ public static class GameScene
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
+        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
         WallPart.Build(goal);
         var cameras = CameraPart.Build(keeper, goal);
         var ui = InterfacePart.Build();
-        LevelRunPart.Build(ball, keeper, goal, ui);
+        LevelRunPart.Build(ball, goal, ui);
         ReplayPart.Build(recording, ball, cameras, ui);
     }
 }

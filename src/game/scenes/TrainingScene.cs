@@ -19,11 +19,11 @@ public static class TrainingScene
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Keeper;
+        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = TrainingInterfacePart.Build();
-        var run = LevelRunPart.Build(ball, keeper, goal, levelObstacles: false);
+        var run = LevelRunPart.Build(ball, goal, levelObstacles: false);
         run.Budget.numTirosText = ui.BallsText;
     }
 }

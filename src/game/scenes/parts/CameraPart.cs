@@ -12,7 +12,8 @@ public sealed record CameraParts(Camera Main, Camera Back, CameraManager Manager
 /// </summary>
 public static class CameraPart
 {
-    public static CameraParts Build(KeeperParts keeper, GoalObjects goal)
+    /// <param name="keeper">The keeper's figure, whose skin, number and kit the switch fades.</param>
+    public static CameraParts Build(FigureObjects keeper, GoalObjects goal)
     {
         var mainCamera = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
         var main = mainCamera.AddComponent<Camera>();
@@ -33,9 +34,9 @@ public static class CameraPart
         var switcher = cameras.AddComponent<SwitchCamera>();
         switcher._cameraFront = mainCamera;
         switcher._cameraBack = backCamera;
-        switcher._matGK1 = keeper.Figure.SkinMaterial;
-        switcher._matGK2 = keeper.Figure.NumberBackMaterial;
-        switcher._matGK3 = keeper.Figure.KitMaterial;
+        switcher._matGK1 = keeper.SkinMaterial;
+        switcher._matGK2 = keeper.NumberBackMaterial;
+        switcher._matGK3 = keeper.KitMaterial;
         switcher._matNetGoal = goal.NetMaterial;
         return new CameraParts(main, back, manager, switcher);
     }

@@ -6,7 +6,6 @@ namespace TopBins.Game.Scenes;
 
 /// <summary>What <see cref="GoalKeeperPart.Build"/> made.</summary>
 public sealed record GoalKeeperParts(
-    KeeperParts Keeper,
     GoalKeeper GoalKeeper,
     GoalKeeperClone Twin,
     GoalKeeperLevel Levels,
@@ -58,6 +57,6 @@ public static class GoalKeeperPart
         var twin = objects.Twin.Root.AddComponent<GoalKeeperClone>();
         twin._pointLeft = objects.PointLeft;
         twin._pointRight = objects.PointRight;
-        return new GoalKeeperParts(new KeeperParts(objects.Figure, null, null), keeper, twin, levels, fly, marker, objects);
+        return new GoalKeeperParts(keeper, twin, levels, fly, marker, objects);
     }
 }

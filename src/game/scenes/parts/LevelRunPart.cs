@@ -7,15 +7,15 @@ namespace TopBins.Game.Scenes;
 public sealed record LevelRunParts(ShootAI Shooter, GoalDetermine Decision, BallTarget Budget, GameObject Controller);
 
 /// <summary>
-/// The level's run: the kick on the ball (it plays the kicker's and the keeper's states), the goal
-/// decision over the goal's markers and areas, the ball budget, and the controller that sets up
-/// each turn and builds the level's obstacles. The interface shows what they count; a scene
+/// The level's run: the kick on the ball (it plays the kicker's states; the predictive keeper
+/// times its own dives), the goal decision over the goal's markers and areas, the ball budget, and
+/// the controller that sets up each turn and builds the level's obstacles. The interface shows what they count; a scene
 /// without the level's panels (training) passes none, and one whose obstacles are placed by hand
 /// asks for no level obstacles.
 /// </summary>
 public static class LevelRunPart
 {
-    public static LevelRunParts Build(BallParts ball, KeeperParts keeper, GoalObjects goal, InterfaceParts? ui = null, bool levelObstacles = true)
+    public static LevelRunParts Build(BallParts ball, GoalObjects goal, InterfaceParts? ui = null, bool levelObstacles = true)
     {
         var shooter = ball.Ball.Ball.AddComponent<ShootAI>();
         shooter.willBeShootByUser = true;
@@ -26,7 +26,6 @@ public static class LevelRunPart
         shooter._enableTouch = true;
         shooter.emptyLookAt = ball.LookAt;
         shooter._ballTarget = ball.Target.Transform;
-        shooter.GKAnimation = keeper.Animator;
         shooter.animLanzador = ball.KickerAnimator;
 
         var decision = new GameObject(ObjectNames.GoalDetermine).AddComponent<GoalDetermine>();

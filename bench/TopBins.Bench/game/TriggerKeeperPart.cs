@@ -1,23 +1,21 @@
 using System.Numerics;
+using TopBins.Game;
 using TopBins.Game.Content;
 using TopBins.Platform;
 
-namespace TopBins.Game.Scenes;
+namespace TopBins.Bench.Game;
+
+/// <summary>What <see cref="TriggerKeeperPart.Build"/> made.</summary>
+public sealed record TriggerKeeperParts(FigureObjects Figure, Animator Animator, GameObject Triggers);
 
 /// <summary>
-/// A keeper as the other parts see it: the figure the back camera fades, and for the trigger-volume
-/// keeper the animator whose dives the kick plays and the volumes; the predictive keeper
-/// (<see cref="GoalKeeperPart"/>) times its own dives and has neither.
+/// The trigger-volume goalkeeper the game carried before the predictive one, kept for the benchmark
+/// that compares the two: a figure on the goal line with five bodies on its bones, and the five
+/// volumes some 5 m out whose tags name the dive the kick's <see cref="Shoot"/> plays on its animator.
 /// </summary>
-public sealed record KeeperParts(FigureObjects Figure, Animator? Animator, GameObject? Triggers);
-
-/// <summary>
-/// The trigger-volume goalkeeper: a figure on the goal line with five bodies on its bones, and the
-/// five volumes some 5 m out whose tags name the dive the kick's <see cref="Shoot"/> plays.
-/// </summary>
-public static class KeeperPart
+public static class TriggerKeeperPart
 {
-    public static KeeperParts Build()
+    public static TriggerKeeperParts Build()
     {
         var keeper = FigureContent.Build(new FigureOptions
         {
@@ -36,7 +34,7 @@ public static class KeeperPart
         foreach (string arm in new[] { FigureContent.UpperArmL, FigureContent.UpperArmR }) AddBody(keeper, arm, new Vector3(0.2f, 0.78f, 0.2f), new Vector3(0f, -0.36f, 0f));
         foreach (string leg in new[] { FigureContent.UpperLegL, FigureContent.UpperLegR }) AddBody(keeper, leg, new Vector3(0.2f, 0.9f, 0.2f), new Vector3(0f, -0.42f, 0f));
         var animator = FigureAnimations.AddAnimator(keeper.Root, FigureAnimations.Goalkeeper());
-        return new KeeperParts(keeper, animator, BuildTriggers());
+        return new TriggerKeeperParts(keeper, animator, BuildTriggers());
     }
 
     private static void AddBody(FigureObjects keeper, string bone, Vector3 size, Vector3 center)
