@@ -11,3 +11,14 @@ public sealed class SerialCollection
 {
     public const string Name = "Serial";
 }
+
+/// <summary>
+/// The app in a window: each test starts it on a virtual screen of its own, so window tests need
+/// nothing of the test process's, but each window draws in software on several cores. One at a time
+/// among themselves, beside the headless tests.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}

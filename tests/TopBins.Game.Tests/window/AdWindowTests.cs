@@ -10,7 +10,7 @@ namespace TopBins.Game.Tests.Window;
 /// Escape closes it, the level menu carries the test banner, and a network without fill passes
 /// each placement on to the in-house network, which shows its default pages.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class AdWindowTests : IDisposable
 {
     // The interval is one second of the wall clock, so the scene loads a few seconds apart each get

@@ -10,7 +10,7 @@ namespace TopBins.Game.Tests.Window;
 /// maximum, the results panel opens, pays and stores, and its next-level button, tapped with a press
 /// and release inside one frame, plays level 2.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-game-window-").FullName;

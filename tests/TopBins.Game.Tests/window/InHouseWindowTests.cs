@@ -9,7 +9,7 @@ namespace TopBins.Game.Tests.Window;
 /// below a top strip whose corner holds the close button; the button and Escape close it; the
 /// pages' messages and a click on the page reach the log.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class InHouseWindowTests : IDisposable
 {
     // The start screen's PLAY, a point on the interstitial page's button, the close button (bottom-left origin, 1280 x 720).

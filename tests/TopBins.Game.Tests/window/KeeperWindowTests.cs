@@ -5,7 +5,7 @@ using TopBins.Platform.Tests.Desktop;
 namespace TopBins.Game.Tests.Window;
 
 /// <summary>In the real window at the top goalkeeper level, the keeper dives to a shot beside it and keeps it out.</summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class KeeperWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-keeper-window-").FullName;

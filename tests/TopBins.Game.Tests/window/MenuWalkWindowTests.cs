@@ -10,7 +10,7 @@ namespace TopBins.Game.Tests.Window;
 /// and wear "Alemania"), back to the level menu and level 1 in the new kit. Each scene load
 /// traces the store, which is checked step by step.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class MenuWalkWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-menu-walk-").FullName;

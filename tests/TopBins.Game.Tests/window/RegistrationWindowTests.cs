@@ -8,7 +8,7 @@ namespace TopBins.Game.Tests.Window;
 /// The app as a player starts it, with the ad server it runs inside itself: a fresh store registers
 /// the installation and fetches the campaigns; the next start registers nothing.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class RegistrationWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-registration-window-").FullName;

@@ -9,7 +9,7 @@ namespace TopBins.Game.Tests.Window;
 /// it leaves behind played with TOPBINS_REPLAY (same verdict and ball path, the player's store not
 /// touched), and a damaged file refused in one line while the game starts as usual.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class ReplayWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-replay-window-").FullName;

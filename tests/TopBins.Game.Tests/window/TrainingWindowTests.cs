@@ -10,7 +10,7 @@ namespace TopBins.Game.Tests.Window;
 /// slot 0 (the last barrier goes), then slot 5 (a fresh sheet), scores through the open top-left
 /// corner, reloads (everything placed goes) and goes back to the level menu.
 /// </summary>
-[Collection(TopBins.Tests.SerialCollection.Name)]
+[Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class TrainingWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("topbins-training-window-").FullName;
