@@ -101,6 +101,32 @@ public sealed class MenuLevelsTests
         Assert.Equal("GameScene", SceneManager.ActiveSceneName);
     }
 
+    // A damaged save can hold any total: the menu opens the nearest count of levels there is.
+    public static TheoryData<int, int> StoredTotalCases => new()
+    {
+        { 0, 1 },
+        { -4, 1 },
+        { int.MinValue, 1 },
+        { 51, 50 },
+        { int.MaxValue, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredTotalCases))]
+    public void AStoredTotalOutsideTheLevelsOpensTheNearestCount(int stored, int open)
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.NivelTotal, stored));
+        menu.Open(SceneNames.MenuNiveles);
+
+        Assert.True(Level(open).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+        if (open < LevelRules.LevelCount) Assert.False(Level(open + 1).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+
+        MenuFixture.ButtonNamed(MenuLevelsScript.ButtonName(open)).Click();
+        menu.Settle();
+        Assert.Equal(SceneNames.GameScene, SceneManager.ActiveSceneName);
+        Assert.Equal(open, LevelProgress.Nivel);
+    }
+
     [Fact]
     public void ACorruptStarsRecordIsReplacedByFiftyZeros()
     {
