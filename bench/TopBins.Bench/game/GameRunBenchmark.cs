@@ -18,6 +18,7 @@ public static class GameRunBenchmark
 
     private static void BuildWithTriggerKeeper()
     {
+        int nivel = LevelProgress.Nivel;
         ContentPart.Build();
         AdPart.Build();
         PitchPart.Build();
@@ -26,8 +27,8 @@ public static class GameRunBenchmark
         var keeper = KeeperPart.Build();
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
-        var ui = InterfacePart.Build();
-        LevelRunPart.Build(ball, keeper, goal, ui);
+        var ui = InterfacePart.Build(nivel);
+        LevelRunPart.Build(ball, keeper, goal, nivel, ui);
     }
 
     [Benchmark("game-shots")]

@@ -39,7 +39,8 @@ public sealed class ObstacleLayoutTests : IDisposable
         SceneManager.Register("GameScene", () =>
         {
             _ballParent = new GameObject("Ball_parent_AI");
-            new GameObject("Obstaculos").AddComponent<ObstaculosScript>();
+            // As the level's builder does: the stored level, read once, handed to the obstacles.
+            new GameObject("Obstaculos").AddComponent<ObstaculosScript>().nivel_actual = LevelProgress.Nivel;
         });
     }
 

@@ -20,7 +20,8 @@ internal enum PitchParts
 /// <summary>
 /// A small pitch built in code: a ground, a 7.32 × 2.44 goal on z = 0 with its markers and scoring
 /// boxes, the ball on its pivot "Ball_parent_AI" with the game's shooter, the main and back cameras.
-/// Build it inside <c>host.Build</c> or a scene builder so every creation hook sees the values.
+/// Build it inside <c>host.Build</c> or a scene builder so every creation hook sees the values. Like
+/// the game's builder, it reads the stored level once and hands it to each component that plays it.
 /// </summary>
 internal sealed class PitchFixture
 {
@@ -56,6 +57,7 @@ internal sealed class PitchFixture
     public static PitchFixture Create(PitchParts parts = PitchParts.Frame)
     {
         var f = new PitchFixture();
+        int nivel = LevelProgress.Nivel;
         if ((parts & PitchParts.Audio) != 0) AudioManager.Create();
 
         var ground = new GameObject("Ground") { Tag = "Ground" };
@@ -83,6 +85,7 @@ internal sealed class PitchFixture
 
         var goal = new GameObject("GoalDetermine");
         f.Goal = goal.AddComponent<GoalDetermine>();
+        f.Goal.nivel_actual = nivel;
         f.Goal._pointLeft = Marker("pointLeft", new(-GoalHalfWidth, 1f, 0f));
         f.Goal._pointRight = Marker("pointRight", new(GoalHalfWidth, 1f, 0f));
         f.Goal._pointUp = Marker("pointUp", new(0f, GoalHeight, 0f));
@@ -116,13 +119,15 @@ internal sealed class PitchFixture
             f.Bloqueo.SetActive(false);
             f.Budget = new GameObject("BallTarget").AddComponent<BallTarget>();
             f.Budget._ball = ball.Transform;
+            f.Budget.nivel_actual = nivel;
             f.Budget.numTirosText = new GameObject("numTiros").AddComponent<Text>();
             f.Budget.imagenBloqueo = f.Bloqueo;
-            f.Canvas = CreateCanvas(f.StarOn);
+            f.Canvas = CreateCanvas(f.StarOn, nivel);
             var cycle = new GameObject("TurnCycle");
             f.TurnCycle = cycle.AddComponent<AutoResetAfterShootFinish>();
             f.Demo = cycle.AddComponent<DemoShoot>();
             f.Script = cycle.AddComponent<GameScript>();
+            f.Script.nivel_actual = nivel;
             f.Script.panelPausa = new GameObject("panelPausa");
             f.Script.panelPausa.SetActive(false);
         }
@@ -130,9 +135,10 @@ internal sealed class PitchFixture
     }
 
     /// <summary>The level canvas with the child layout the component walks by index.</summary>
-    public static CanvasGameControl CreateCanvas(Sprite starOn)
+    public static CanvasGameControl CreateCanvas(Sprite starOn, int nivel)
     {
         var canvas = new GameObject("CanvasGame").AddComponent<CanvasGameControl>();
+        canvas.nivel_actual = nivel;
         var panel = new GameObject("PanelFinJuego");
         var stars = new GameObject("Estrellas", panel.Transform);
         for (int i = 0; i < 3; i++) new GameObject("star" + (3 - i), stars.Transform).AddComponent<Image>();

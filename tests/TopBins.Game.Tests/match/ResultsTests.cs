@@ -15,7 +15,7 @@ public sealed class ResultsTests : IDisposable
         SceneManager.Register("CanvasOnly", () =>
         {
             AudioManager.Create();
-            _canvas = PitchFixture.CreateCanvas(new Sprite("estrellaOn", new Texture("estrellaOn", 1, 1)));
+            _canvas = PitchFixture.CreateCanvas(new Sprite("estrellaOn", new Texture("estrellaOn", 1, 1)), LevelProgress.Nivel);
         });
     }
 

@@ -200,4 +200,22 @@ public sealed class GameSceneTests
         if (goalObstacle != null) Assert.NotNull(GameObject.Find(goalObstacle));
         Assert.Equal(goalObstacle != null, game.Host.Engine.Objects.Any(o => o.Name.StartsWith("Barrera_Porteria_", StringComparison.Ordinal)));
     }
+
+    // The scene reads the stored level once and every part that plays it gets the same number:
+    // a part left out of the hand-over would play level 1 whatever is stored.
+    [Theory]
+    [InlineData(44, 44)]
+    [InlineData(99, LevelRules.LevelCount)]
+    public void EveryPartOfTheRunPlaysTheStoredLevel(int stored, int played)
+    {
+        using var game = new GameSceneFixture(stored);
+
+        Assert.Equal(LevelRules.BolasEnNivel(played), BallTarget.share!.numTiros);
+        Assert.Equal(LevelRules.MaxPuntos(played), GoalDetermine.share!.maxPuntosNivel);
+        Assert.Equal(played, CanvasGameControl.instance!.nivel_actual);
+        Assert.Equal(played, GameObject.FindObjectOfType<GameScript>()!.nivel_actual);
+        Assert.Equal(played, GameObject.FindObjectOfType<ObstaculosScript>()!.nivel_actual);
+        Assert.Equal(played, LevelRecorder.share!.File.Level);
+        Assert.Equal(stored == played ? 0 : 1, Log.Entries.Count(e => e.Text.Contains($"\"{ProgressKeys.Nivel}\"", StringComparison.Ordinal)));
+    }
 }
