@@ -84,8 +84,8 @@ public static class AdsWindowBenchmark
         using var host = new WindowedHost(new WindowedHostOptions { Width = 1280, Height = 720, VSync = false, FixedFrameTime = 1f / 60f, Seed = 4 });
         if (!host.IsOpen) return null;
         GameSettings.Current = GameSettings.Current with { AdServer = server };
-        Prefs.SetInt("nivel", 1);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var script = new ScriptedInput();

@@ -75,8 +75,8 @@ public static class GameRunBenchmark
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", 50);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 50);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         SceneManager.Register(TriggerKeeperScene, BuildWithTriggerKeeper);
         host.LoadScene(scene);
@@ -114,8 +114,8 @@ public static class GameRunBenchmark
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 3);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", nivel);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var driver = new ShotDriver(host.Script, 17);

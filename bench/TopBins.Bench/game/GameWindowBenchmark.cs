@@ -27,8 +27,8 @@ public static class GameWindowBenchmark
         }
         // As the app does once its window is open.
         Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
-        Prefs.SetInt("nivel", 1);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var script = new ScriptedInput();

@@ -56,9 +56,9 @@ public static class InHouseWindowBenchmark
         var factory = new ChromiumWebViewFactory();
         WebViews.Factory = factory;
         GameSettings.Current = GameSettings.Current with { AdServer = server, AnalyticsServer = "", AdPagesServer = server };
-        Prefs.SetInt("nivel", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
         // The level's own requests stay out of the way: the benchmark asks for each page itself.
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var script = new ScriptedInput();

@@ -58,8 +58,8 @@ public static class WebViewWindowBenchmark
         }
         var factory = new ChromiumWebViewFactory();
         WebViews.Factory = factory;
-        Prefs.SetInt("nivel", 1);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var script = new ScriptedInput();
