@@ -28,10 +28,11 @@ public static class GameTrace
     /// <summary>The progress as stored (absent keys as "-") and the master volume of the run.</summary>
     public static string StoreLine()
     {
-        string Int(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        string Number(int? stored) => stored?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-";
+        string Int(string key) => Number(Prefs.HasKey(key) ? Prefs.GetInt(key) : null);
         string Text(string key) => Prefs.HasKey(key) ? Prefs.GetString(key) : "-";
         string Array(string key) => Prefs.HasKey(key) ? string.Join(",", ProgressStore.GetIntArray(key)) : "-";
-        return $"nivel={Int(ProgressKeys.Nivel)} nivelTotal={Int(ProgressKeys.NivelTotal)} monedasTotales={Int(ProgressKeys.MonedasTotales)} pais={Text(ProgressKeys.Pais)} " +
+        return $"nivel={Number(LevelProgress.StoredNivel)} nivelTotal={Number(LevelProgress.StoredNivelTotal)} monedasTotales={Int(ProgressKeys.MonedasTotales)} pais={Text(ProgressKeys.Pais)} " +
             $"volume={Int(ProgressKeys.Volume)} master={AudioListener.Volume.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
             $"EstrellasArray={Array(ProgressKeys.EstrellasArray)} EquipacionArray={Array(ProgressKeys.EquipacionArray)} JugadorArray={Array(ProgressKeys.JugadorArray)}";
     }

@@ -57,8 +57,8 @@ public static class LevelReplay
     {
         using var host = new HeadlessHost(1280, 720, 1f / 60f, seed);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", nivel);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
 

@@ -18,6 +18,7 @@ public static class GameRunBenchmark
 
     private static void BuildWithTriggerKeeper()
     {
+        int nivel = LevelProgress.Nivel;
         ContentPart.Build();
         AdPart.Build();
         PitchPart.Build();
@@ -26,9 +27,9 @@ public static class GameRunBenchmark
         var keeper = TriggerKeeperPart.Build();
         WallPart.Build(goal);
         CameraPart.Build(keeper.Figure, goal);
-        var ui = InterfacePart.Build();
+        var ui = InterfacePart.Build(nivel);
         // The kick plays the dive its volume names on this keeper's animator.
-        LevelRunPart.Build(ball, goal, ui).Shooter.GKAnimation = keeper.Animator;
+        LevelRunPart.Build(ball, goal, nivel, ui).Shooter.GKAnimation = keeper.Animator;
     }
 
     [Benchmark("game-shots")]
@@ -75,8 +76,8 @@ public static class GameRunBenchmark
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", 50);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 50);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         SceneManager.Register(TriggerKeeperScene, BuildWithTriggerKeeper);
         host.LoadScene(scene);
@@ -114,8 +115,8 @@ public static class GameRunBenchmark
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 3);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", nivel);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var driver = new ShotDriver(host.Script, 17);

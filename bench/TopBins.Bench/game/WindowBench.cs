@@ -39,9 +39,9 @@ internal sealed class WindowBench : IDisposable
             return null;
         }
         configure?.Invoke();
-        Prefs.SetInt("nivel", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
         // The level's own interstitial requests stay out of the way.
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var script = new ScriptedInput();

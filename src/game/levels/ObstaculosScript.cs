@@ -5,11 +5,11 @@ namespace TopBins.Game;
 /// <summary>Builds the stored level's obstacles once, when the game scene starts.</summary>
 public class ObstaculosScript : Component
 {
-    public int nivel_actual;
+    /// <summary>The level being played, set by the scene's builder.</summary>
+    public int nivel_actual = ProgressKeys.NivelDefault;
 
     protected override void Start()
     {
-        nivel_actual = LevelProgress.Nivel;
         Transform? ballParent = GameObject.Find(ObjectNames.BallParent)?.Transform;
         if (nivel_actual < LevelRules.FirstLevelWithObstacles || nivel_actual > LevelRules.LevelCount) return;
         var layout = LevelRules.Layout(nivel_actual);

@@ -14,6 +14,9 @@ public class BallTarget : Component
     public Rigidbody? _ballRigidBody;
     public bool _isShoot;
     public int numTiros;
+
+    /// <summary>The level being played, set by the scene's builder: its budget is counted on creation.</summary>
+    public int nivel_actual = ProgressKeys.NivelDefault;
     public Text? numTirosText;
     public GameObject? imagenBloqueo;
 
@@ -41,7 +44,7 @@ public class BallTarget : Component
     {
         numTiros = SceneManager.ActiveSceneName == SceneNames.GameSceneTraining
             ? LevelRules.TrainingBudget
-            : LevelRules.BolasEnNivel(LevelProgress.Nivel);
+            : LevelRules.BolasEnNivel(nivel_actual);
     }
 
     public void event_shoot() => _isShoot = true;

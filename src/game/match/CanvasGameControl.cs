@@ -15,7 +15,8 @@ public class CanvasGameControl : Component
     public static CanvasGameControl? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
 
-    public int nivel_actual;
+    /// <summary>The level being played, set by the scene's builder: the panel's title and what it unlocks.</summary>
+    public int nivel_actual = ProgressKeys.NivelDefault;
     public int bolas_restantes;
     public int bolas_totales;
     public float puntos_actuales;
@@ -40,7 +41,6 @@ public class CanvasGameControl : Component
     protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
-        nivel_actual = LevelProgress.Nivel;
         monedasTotales = ProgressStore.GetInt(ProgressKeys.MonedasTotales, ProgressKeys.MonedasTotalesDefault);
         arrayOfIntsRecibido = ProgressStore.GetIntArray(ProgressKeys.EstrellasArray);
         // The record has one entry a level: anything past the last level is not carried on.

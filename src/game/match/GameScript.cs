@@ -6,9 +6,9 @@ namespace TopBins.Game;
 public class GameScript : Component
 {
     public GameObject? panelPausa;
-    public int nivel_actual;
 
-    protected override void Start() => nivel_actual = LevelProgress.Nivel;
+    /// <summary>The level being played, set by the scene's builder; a restart stores it again.</summary>
+    public int nivel_actual = ProgressKeys.NivelDefault;
 
     public void volver()
     {

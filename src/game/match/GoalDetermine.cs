@@ -39,7 +39,10 @@ public class GoalDetermine : Component
     public Transform? _poleLeft;
     public Transform? _poleRight;
     public float maxPuntosNivel;
-    public int nivel_actual;
+
+    /// <summary>The level being played, set by the scene's builder: its maximum points scale the bar.</summary>
+    public int nivel_actual = ProgressKeys.NivelDefault;
+
     public Slider? sliderPuntos;
     public Vector3 _posPrev;
     public Vector3 _posCur;
@@ -58,7 +61,6 @@ public class GoalDetermine : Component
     protected override void Awake()
     {
         share = this;
-        nivel_actual = LevelProgress.Nivel;
     }
 
     protected override void Start()

@@ -37,7 +37,8 @@ public class MenuLevelsScript : Component
             arrayOfIntsRecibido = ProgressStore.GetIntArray(ProgressKeys.EstrellasArray);
         }
 
-        nivelTotal = Prefs.GetInt(ProgressKeys.NivelTotal, ProgressKeys.NivelTotalDefault);
+        // Read into 1 to 50: a damaged total neither locks level 1 nor opens past the last level.
+        nivelTotal = LevelProgress.NivelTotal;
 
         if (buttons.Length < NumLevels) Array.Resize(ref buttons, NumLevels);
         var tagged = GameObject.FindGameObjectsWithTag(LevelsTag, includeInactive: true);
@@ -53,9 +54,7 @@ public class MenuLevelsScript : Component
             }
         }
 
-        // A stored total past the last level opens them all, no more.
-        int open = Math.Min(nivelTotal, NumLevels);
-        for (int i = 0; i < open; i++)
+        for (int i = 0; i < nivelTotal; i++)
         {
             var button = buttons[i];
             if (button == null) continue;
@@ -97,7 +96,7 @@ public class MenuLevelsScript : Component
             AudioManager.instance?.shopError_Play();
             return;
         }
-        Prefs.SetInt(ProgressKeys.Nivel, n);
+        LevelProgress.SetNivel(n);
         AudioManager.instance?.menuClick_Play();
         SceneManager.LoadScene(SceneNames.GameScene);
     }

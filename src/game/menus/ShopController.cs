@@ -18,12 +18,9 @@ public class ShopController : Component
     /// <summary>Child of a kit or model button that marks it as worn.</summary>
     public const int MarkerChild = 1;
 
-    public int numEquipaciones = 11;
+    public int numEquipaciones = ShopKits.All.Count;
     public int numJugadores = 3;
-    public string[] nombrePaises =
-    {
-        "Rusia", "Alemania", "Argentina", "Brasil", "Corea", "Espana", "Francia", "Inglaterra", "Japon", "Mejico", "Portugal",
-    };
+    public string[] nombrePaises = ShopKits.All.Select(k => k.name).ToArray();
 
     public int[] arrayPreciosRopa = Array.Empty<int>();
     public int[] arrayPreciosJugador = Array.Empty<int>();

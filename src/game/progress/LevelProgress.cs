@@ -26,8 +26,16 @@ public static class LevelProgress
 
     public static void SetNivelTotal(int nivel) => ProgressStore.SetInt(ProgressKeys.NivelTotal, Math.Clamp(nivel, 1, LevelRules.LevelCount));
 
+    /// <summary>The level as the file holds it, unbounded, or null when absent: for traces of the store.</summary>
+    public static int? StoredNivel => Stored(ProgressKeys.Nivel);
+
+    /// <summary>The furthest level as the file holds it, unbounded, or null when absent.</summary>
+    public static int? StoredNivelTotal => Stored(ProgressKeys.NivelTotal);
+
     /// <summary>A coin balance after a payment, held at the ends of the int range rather than wrapping round.</summary>
     public static int AddCoins(int balance, int coins) => (int)Math.Clamp((long)balance + coins, int.MinValue, int.MaxValue);
+
+    private static int? Stored(string key) => ProgressStore.HasKey(key) ? ProgressStore.GetInt(key, 0) : null;
 
     private static int Bounded(string key, int defaultValue)
     {

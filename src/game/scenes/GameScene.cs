@@ -18,7 +18,9 @@ public static class GameScene
 
     public static void Build()
     {
-        var recording = ReplayPart.Begin();
+        // The level is read once, here, and handed to every part that plays it.
+        int nivel = LevelProgress.Nivel;
+        var recording = ReplayPart.Begin(nivel);
         ContentPart.Build();
         // The ad layer also when a level is the first scene the app opens; later copies stay passive.
         AdPart.Build();
@@ -28,8 +30,8 @@ public static class GameScene
         var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
         WallPart.Build(goal);
         var cameras = CameraPart.Build(keeper, goal);
-        var ui = InterfacePart.Build();
-        LevelRunPart.Build(ball, goal, ui);
+        var ui = InterfacePart.Build(nivel);
+        LevelRunPart.Build(ball, goal, nivel, ui);
         ReplayPart.Build(recording, ball, cameras, ui);
     }
 }

@@ -13,6 +13,8 @@ public static class TrainingScene
 
     public static void Build()
     {
+        // The goal decision still measures its points against the stored level.
+        int nivel = LevelProgress.Nivel;
         ContentPart.Build();
         // The ad layer also when training is the first scene the app opens; later copies stay passive.
         AdPart.Build();
@@ -23,7 +25,7 @@ public static class TrainingScene
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = TrainingInterfacePart.Build();
-        var run = LevelRunPart.Build(ball, goal, levelObstacles: false);
+        var run = LevelRunPart.Build(ball, goal, nivel, levelObstacles: false);
         run.Budget.numTirosText = ui.BallsText;
     }
 }

@@ -231,7 +231,7 @@ public sealed class AdConfigurationTests : IDisposable
         var orders = first.ordenInters[0];
         _ads.Host.Build(() =>
         {
-            var copy = new GameObject("PubliController").AddComponent<PubliController>();
+            var copy = new GameObject(ObjectNames.PubliController).AddComponent<PubliController>();
             copy.ordenPorDefectoInters = new() { "Otra", "Otra" };
         });
         _ads.Host.Step();

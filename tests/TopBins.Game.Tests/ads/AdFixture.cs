@@ -94,7 +94,7 @@ internal sealed class AdFixture : IDisposable
     {
         Controller = Host.Build(() =>
         {
-            var c = new GameObject("PubliController").AddComponent<PubliController>();
+            var c = new GameObject(ObjectNames.PubliController).AddComponent<PubliController>();
             c.controladoresRedes.AddRange(redes);
             settings?.Invoke(c);
             return c;

@@ -120,8 +120,8 @@ public sealed class AdWaterfallTests : IDisposable
     [Theory]
     [InlineData("Main", true, true)]
     [InlineData("Scene", true, true)]
-    [InlineData("GameScene", false, true)]
-    [InlineData("Splash", false, false)]
+    [InlineData(SceneNames.GameScene, false, true)]
+    [InlineData(SceneNames.Splash, false, false)]
     [InlineData("main", false, true)]
     [InlineData("", true, false)]
     public void ASceneLoadHidesBannersAndAsksForWhatTheSceneListsSay(string scene, bool banner, bool inter)
@@ -140,10 +140,10 @@ public sealed class AdWaterfallTests : IDisposable
     public void TheEngineReachesTheHookOnEverySceneLoadButTheFirst()
     {
         SceneManager.Register("Main", () => { });
-        SceneManager.Register("Splash", () => { });
+        SceneManager.Register(SceneNames.Splash, () => { });
         var (admob, _) = Configure("[\"Admob\"]", admobPasses: false);
         admob.GameObject.DontDestroyOnLoad();
-        _ads.Host.LoadScene("Splash");
+        _ads.Host.LoadScene(SceneNames.Splash);
         Assert.Empty(admob.llamadas);
 
         _ads.Host.LoadScene("Main");

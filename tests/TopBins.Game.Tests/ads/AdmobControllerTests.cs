@@ -24,7 +24,7 @@ public sealed class AdmobControllerTests : IDisposable
     {
         _admob = _ads.Host.Build(() =>
         {
-            var admob = new GameObject("AdmobController").AddComponent<InAdmobController>();
+            var admob = new GameObject(ObjectNames.AdmobController).AddComponent<InAdmobController>();
             admob.AdmobBanner = bannerUnit;
             return admob;
         });
@@ -126,7 +126,7 @@ public sealed class AdmobControllerTests : IDisposable
         StepUntil(() => Log.Contains(BannerLoaded));
         Assert.Same(_admob.bannerView, Assert.Single(AdScreen.ShownBanners));
 
-        _ads.Controller.OnSceneLoaded("Splash");
+        _ads.Controller.OnSceneLoaded(SceneNames.Splash);
         Assert.Empty(AdScreen.ShownBanners);
         Assert.Equal(new[] { "ocultar" }, _nuestra.llamadas);
         // Hiding again reaches a view destroyed before; its refusal is swallowed.

@@ -17,7 +17,7 @@ public sealed class LevelInterstitialTests : IDisposable
     {
         Log.Clear();
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, 1);
         GameSettings.Current = GameSettings.Current with { AdServer = _server.Url("") };
         PubliController.Reloj = _clock;
         MobileAds.FillDelay = TimeSpan.FromMilliseconds(5);

@@ -41,7 +41,7 @@ public sealed class InstallRegistrationTests : IDisposable
         int before = Log.Texts.Count;
         _host.Build(() =>
         {
-            var c = new GameObject("AnaliticaController").AddComponent<InAnaliticaController>();
+            var c = new GameObject(ObjectNames.AnaliticaController).AddComponent<InAnaliticaController>();
             c.AppID = appId;
             c.VersionCode = version;
         });
@@ -180,7 +180,7 @@ public sealed class InstallRegistrationTests : IDisposable
     {
         var gate = new SemaphoreSlim(0);
         _server.Gate = gate;
-        var controller = _host.Build(() => new GameObject("AnaliticaController").AddComponent<InAnaliticaController>());
+        var controller = _host.Build(() => new GameObject(ObjectNames.AnaliticaController).AddComponent<InAnaliticaController>());
         _host.Step();
         StepUntil(() => _server.RequestLines.Count == 1);
         GameObject.Destroy(controller.GameObject);

@@ -11,14 +11,14 @@ public sealed class AudioManagerTests : IDisposable
     {
         // Each scene carries its own sound player, as the real ones do; the menu and the level ask
         // for their music when they start.
-        SceneManager.Register("Splash", () => AudioManager.Create());
-        SceneManager.Register("Shop_Ropa", () => AudioManager.Create());
-        SceneManager.Register("MenuNiveles", () =>
+        SceneManager.Register(SceneNames.Splash, () => AudioManager.Create());
+        SceneManager.Register(SceneNames.ShopRopa, () => AudioManager.Create());
+        SceneManager.Register(SceneNames.MenuNiveles, () =>
         {
             AudioManager.Create();
             new GameObject("menu").AddComponent<AsksForMusic>().game = false;
         });
-        SceneManager.Register("GameScene", () =>
+        SceneManager.Register(SceneNames.GameScene, () =>
         {
             AudioManager.Create();
             new GameObject("canvas").AddComponent<AsksForMusic>().game = true;
@@ -42,15 +42,15 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void MenuMusicStartsOnceAndCarriesOnThroughMenuScenes()
     {
-        _host.LoadScene("Splash");
+        _host.LoadScene(SceneNames.Splash);
         _host.StepFrames(2);
         var first = Player;
         Assert.True(first.musicaMenu!.IsPlaying);
         first.menuClick_Play();
 
-        Go("MenuNiveles");
-        Go("Shop_Ropa");
-        Go("MenuNiveles");
+        Go(SceneNames.MenuNiveles);
+        Go(SceneNames.ShopRopa);
+        Go(SceneNames.MenuNiveles);
 
         Assert.Same(first, AudioManager.instance);
         Assert.Single(GameObject.FindObjectsOfType<AudioManager>());
@@ -66,17 +66,17 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void ALevelSwitchesToGameMusicAndTheMenuSwitchesBack()
     {
-        _host.LoadScene("Splash");
+        _host.LoadScene(SceneNames.Splash);
         _host.StepFrames(2);
 
-        Go("GameScene");
+        Go(SceneNames.GameScene);
         Assert.True(Player.musicaJuego!.IsPlaying);
         Assert.False(Player.musicaMenu!.IsPlaying);
 
-        Go("GameScene");
+        Go(SceneNames.GameScene);
         Assert.Equal(1, _device.Plays(Player.musicaJuego));
 
-        Go("MenuNiveles");
+        Go(SceneNames.MenuNiveles);
         Assert.True(Player.musicaMenu.IsPlaying);
         Assert.False(Player.musicaJuego.IsPlaying);
         Assert.Equal(2, _device.Plays(Player.musicaMenu));
@@ -93,7 +93,7 @@ public sealed class AudioManagerTests : IDisposable
     [MemberData(nameof(Effects))]
     public void EachEffectRestartsItsOwnSourceOnlyAndRunsAtZeroMasterVolume(string effect)
     {
-        _host.LoadScene("Splash");
+        _host.LoadScene(SceneNames.Splash);
         _host.StepFrames(2);
         AudioListener.Volume = 0f;
         var source = (AudioSource)typeof(AudioManager).GetField(effect)!.GetValue(Player)!;
@@ -118,7 +118,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void MusicSwitchesAtZeroMasterVolumeToo()
     {
-        _host.LoadScene("Splash");
+        _host.LoadScene(SceneNames.Splash);
         AudioListener.Volume = 0f;
         _host.StepFrames(2);
 
@@ -134,7 +134,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void AFreshEngineForgetsThePlayer()
     {
-        _host.LoadScene("Splash");
+        _host.LoadScene(SceneNames.Splash);
         Assert.NotNull(AudioManager.instance);
         using var next = new HeadlessHost();
         Assert.Null(AudioManager.instance);

@@ -20,13 +20,13 @@ public sealed class FigureContentTests : IDisposable
     [InlineData(FigureRole.Goalkeeper, Country.Spain, 1)]
     public void TheKitRendererCarriesBackNumberFrontNumberAndKit(FigureRole role, Country country, int number)
     {
-        var kit = role == FigureRole.Goalkeeper ? Resources.Load<Texture>(KitTextures.GoalkeeperKitPath) : Resources.Load<Texture>("Uniform/UniformFootball_" + country);
+        var kit = role == FigureRole.Goalkeeper ? Resources.Load<Texture>(KitTextures.GoalkeeperKitPath) : Resources.Load<Texture>(ResourcePaths.Uniform(country));
         var figure = Build(new FigureOptions { Role = role, Country = country, Number = number });
         var materials = figure.KitRenderer.Materials;
         Assert.True(materials.Length >= 3);
         Assert.Equal(3, figure.KitRenderer.Mesh!.SubMeshCount);
         Assert.Same(kit, materials[2].MainTexture);
-        var numberTexture = Resources.Load<Texture>("Numbers/number" + number) ?? KitTextures.Number(number);
+        var numberTexture = Resources.Load<Texture>(ResourcePaths.Number(number)) ?? KitTextures.Number(number);
         Assert.Same(numberTexture, materials[0].MainTexture);
         Assert.Same(numberTexture, materials[1].MainTexture);
         Assert.True(materials[0].IsTransparent && materials[1].IsTransparent);
@@ -45,7 +45,7 @@ public sealed class FigureContentTests : IDisposable
         var spain = Resources.Load<Texture>("Uniform/UniformFootball_Spain");
         var own = figure.KitRenderer.Materials;
         own[2].MainTexture = spain;
-        own[2].Shader = Shader.Find("Transparent/Diffuse")!;
+        own[2].Shader = Shader.Find(ResourcePaths.TransparentDiffuseShader)!;
         Assert.All(kitParts, r => Assert.Same(spain, r.SharedMaterial!.MainTexture));
         Assert.All(kitParts, r => Assert.True(r.SharedMaterial!.IsTransparent));
     }

@@ -18,13 +18,13 @@ public sealed class GoalContentTests : IDisposable
     [Fact]
     public void TheFrameIsFoundByNameAndTaggedAsObstacleWithItsInnerFacesOnTheGoalMouth()
     {
-        foreach (var name in new[] { "pole_left", "pole_right", "pole_top" })
+        foreach (var name in new[] { ObjectNames.PoleLeft, ObjectNames.PoleRight, ObjectNames.PoleTop })
         {
             var found = GameObject.Find(name);
             Assert.NotNull(found);
-            Assert.Equal("Obstacle", found!.Tag);
+            Assert.Equal(Tags.Obstacle, found!.Tag);
         }
-        Assert.Same(_goal.PoleLeft, GameObject.Find("pole_left"));
+        Assert.Same(_goal.PoleLeft, GameObject.Find(ObjectNames.PoleLeft));
 
         const float tolerance = 0.002f;
         Bounds left = BoundsOf(_goal.PoleLeft), right = BoundsOf(_goal.PoleRight), bar = BoundsOf(_goal.PoleTop);
@@ -43,7 +43,7 @@ public sealed class GoalContentTests : IDisposable
     [Fact]
     public void TheNetPanelsAreTaggedNetAndCloseTheGoalBehindTheFrame()
     {
-        var tagged = GameObject.FindGameObjectsWithTag("Net");
+        var tagged = GameObject.FindGameObjectsWithTag(Tags.Net);
         foreach (var panel in _goal.NetPanels)
         {
             Assert.Contains(panel, tagged);

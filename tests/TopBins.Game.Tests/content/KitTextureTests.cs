@@ -13,9 +13,9 @@ public sealed class KitTextureTests
         foreach (Country country in Enum.GetValues<Country>())
         {
             if (country == Country.None) continue;
-            Assert.NotNull(Resources.Load<Texture>("Uniform/UniformFootball_" + country));
+            Assert.NotNull(Resources.Load<Texture>(ResourcePaths.Uniform(country)));
         }
-        for (int n = 2; n <= 21; n++) Assert.NotNull(Resources.Load<Texture>("Numbers/number" + n));
+        for (int n = 2; n <= 21; n++) Assert.NotNull(Resources.Load<Texture>(ResourcePaths.Number(n)));
         Assert.Null(Resources.Load<Texture>("Numbers/number22"));
     }
 

@@ -15,7 +15,7 @@ public sealed class SceneContentTests : IDisposable
     {
         GameContent.RegisterAll();
         GameContent.RegisterAll(); // a second boot registers the same things again
-        foreach (var name in new[] { "CenterNormal", "CenterCritical" })
+        foreach (var name in new[] { TemplateNames.CenterNormal, TemplateNames.CenterCritical })
         {
             var template = Resources.Load<Template>(name);
             Assert.NotNull(template);
@@ -42,7 +42,7 @@ public sealed class SceneContentTests : IDisposable
     public void TheBallHasItsTrailAndAShadowDiscOnTheGround()
     {
         var ball = _host.Build(() => BallContent.Build(new Vector3(1f, 0.16f, -20f)));
-        Assert.Equal("Ball", ball.Ball.Tag);
+        Assert.Equal(Tags.Ball, ball.Ball.Tag);
         Assert.InRange(ball.Renderer.Bounds.Size.X, 0.319f, 0.321f);
         Assert.Same(ball.Trail, ball.Ball.GetComponent<TrailRenderer>());
         Assert.Equal(0.25f, ball.Trail.StartWidth);

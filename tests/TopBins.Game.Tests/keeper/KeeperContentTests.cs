@@ -20,11 +20,11 @@ public sealed class KeeperContentTests : IDisposable
         (_pitch, _keeper, _marker) = _host.Build(() =>
         {
             var pitch = PitchFixture.Create(Match.PitchParts.None);
-            pitch.Goal._poleLeft = new GameObject("pole_left").Transform;
+            pitch.Goal._poleLeft = new GameObject(ObjectNames.PoleLeft).Transform;
             pitch.Goal._poleLeft.Position = new Vector3(-3.66f, 1.22f, 0f);
-            pitch.Goal._poleRight = new GameObject("pole_right").Transform;
+            pitch.Goal._poleRight = new GameObject(ObjectNames.PoleRight).Transform;
             pitch.Goal._poleRight.Position = new Vector3(3.66f, 1.22f, 0f);
-            var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
+            var budget = new GameObject(ObjectNames.BallTarget).AddComponent<BallTarget>();
             budget._ball = pitch.Ball.Transform;
             pitch.Shoot._ballTarget = budget.Transform;
             return (pitch, GoalKeeperPart.Build(pitch.Pivot.Transform, budget.GameObject, startLevel: 12), budget.Transform);
@@ -51,13 +51,13 @@ public sealed class KeeperContentTests : IDisposable
         Assert.Equal(14, _keeper.Levels._animatorControllerClones.Length);
         foreach (var c in _keeper.Levels._animatorControllers.Concat(_keeper.Levels._animatorControllerClones))
         {
-            foreach (var state in new[] { "idle", "move left", "move right", "save", "save center" }) Assert.True(c.HasState(state), $"{c.Name} has {state}");
+            foreach (var state in new[] { AnimatorStates.KeeperIdle, AnimatorStates.MoveLeft, AnimatorStates.MoveRight, AnimatorStates.Save, AnimatorStates.SaveCenter }) Assert.True(c.HasState(state), $"{c.Name} has {state}");
             Assert.Equal(new[] { "direction", "distance", "height", "move" }, c.Parameters.Select(p => p.Name));
         }
-        var idle = (AnimationClip)_keeper.Levels._animatorControllers[0].GetState("idle")!.Motion!;
+        var idle = (AnimationClip)_keeper.Levels._animatorControllers[0].GetState(AnimatorStates.KeeperIdle)!.Motion!;
         Assert.Contains(idle.Events, e => e.FunctionName == "onAnimEnd_Idle" && e.Time == idle.Length);
         // The twin holds the dive's stretch: its state lasts the time a dive takes to reach.
-        Assert.Equal("save", _keeper.Objects.TwinAnimator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(AnimatorStates.Save, _keeper.Objects.TwinAnimator.GetCurrentAnimatorStateInfo(0).Name);
         Assert.Equal(GoalKeeperAnimations.ReachTime, _keeper.Objects.TwinAnimator.GetCurrentAnimatorStateInfo(0).Length, 4);
         Assert.All(_keeper.Objects.Twin.Renderers, r => Assert.False(r.Enabled));
     }
@@ -107,7 +107,7 @@ public sealed class KeeperContentTests : IDisposable
         Keeper.doJump(0f);
 
         float highestFeet = 0f, longest = 0f;
-        while (Animator.GetCurrentAnimatorStateInfo(0).IsName("save"))
+        while (Animator.GetCurrentAnimatorStateInfo(0).IsName(AnimatorStates.Save))
         {
             _host.StepFrames(1);
             highestFeet = MathF.Max(highestFeet, MathF.Min(f.Bone(FigureContent.FootL).Position.Y, f.Bone(FigureContent.FootR).Position.Y));
@@ -119,9 +119,9 @@ public sealed class KeeperContentTests : IDisposable
         Assert.True(longest > 1.9f, $"stretched: {longest:0.00} m glove to boot");
         Assert.True(hips.Y < 0.35f, $"lying on the ground at the end: hips at {hips.Y:0.00} m");
         Assert.True(MathF.Sign(hips.X - x0) == MathF.Sign(dx) && MathF.Abs(hips.X - x0) > 0.7f, "toward the marker's side");
-        Assert.Equal("get up", Animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(AnimatorStates.GetUp, Animator.GetCurrentAnimatorStateInfo(0).Name);
         _host.RunFor(GoalKeeperAnimations.GetUpLength + 0.3f);
-        Assert.Equal("idle", Animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal(AnimatorStates.KeeperIdle, Animator.GetCurrentAnimatorStateInfo(0).Name);
     }
 
     [Fact]

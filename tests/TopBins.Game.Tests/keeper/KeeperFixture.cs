@@ -36,19 +36,19 @@ internal sealed class KeeperFixture
     private static KeeperFixture Create()
     {
         var f = new KeeperFixture { Pitch = PitchFixture.Create(PitchParts.None) };
-        f.Pitch.Goal._poleLeft = new GameObject("pole_left").Transform;
+        f.Pitch.Goal._poleLeft = new GameObject(ObjectNames.PoleLeft).Transform;
         f.Pitch.Goal._poleLeft.Position = new Vector3(-3.66f, 1.22f, 0f);
-        f.Pitch.Goal._poleRight = new GameObject("pole_right").Transform;
+        f.Pitch.Goal._poleRight = new GameObject(ObjectNames.PoleRight).Transform;
         f.Pitch.Goal._poleRight.Position = new Vector3(3.66f, 1.22f, 0f);
         f.Ball.UseGravity = false;
 
-        var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
+        var budget = new GameObject(ObjectNames.BallTarget).AddComponent<BallTarget>();
         budget._ball = f.Ball.Transform;
         f.Marker = budget.Transform;
         f.Pitch.Shoot._ballTarget = f.Marker;
         f.Marker.Position = new Vector3(0f, 1.2f, 0f);
 
-        var twin = HumanoidRig.Build("PorteroClone");
+        var twin = HumanoidRig.Build(ObjectNames.GoalkeeperTwin);
         twin.Root.Transform.Position = new Vector3(0f, 0f, 30f);
         f.TwinAnimator = twin.Root.AddComponent<Animator>();
         f.TwinAnimator.Rig = twin.Rig;
@@ -56,7 +56,7 @@ internal sealed class KeeperFixture
         f.Clone._pointLeft = new GameObject("pointLeft", twin.Root.Transform).Transform;
         f.Clone._pointRight = new GameObject("pointRight", twin.Root.Transform).Transform;
 
-        var keeper = HumanoidRig.Build("Portero");
+        var keeper = HumanoidRig.Build(ObjectNames.Goalkeeper);
         keeper.Root.Transform.Position = new Vector3(0f, 0f, -0.5f);
         f.Animator = keeper.Root.AddComponent<Animator>();
         f.Animator.Rig = keeper.Rig;
@@ -74,7 +74,7 @@ internal sealed class KeeperFixture
         f.TwinAnimator.Controller = f.Levels._animatorControllerClones[0];
 
         // A body on the chest, as the game's keeper carries them on its bones.
-        var body = new GameObject("Cuerpo", keeper.GetBone(HumanBone.Chest)) { Tag = "Player" };
+        var body = new GameObject("Cuerpo", keeper.GetBone(HumanBone.Chest)) { Tag = Tags.Player };
         body.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.6f, 0.3f);
         f.Body = body.Transform;
         return f;
@@ -84,17 +84,17 @@ internal sealed class KeeperFixture
     {
         var c = new AnimatorController(name);
         c.AddFloat("direction", 0.5f).AddFloat("distance").AddFloat("height").AddInteger("move");
-        var idle = new AnimationClip("idle", 1f, loop: true);
+        var idle = new AnimationClip(AnimatorStates.KeeperIdle, 1f, loop: true);
         idle.AddEvent(1f, "onAnimEnd_Idle");
         c.AddState(GoalKeeper.Idle, idle);
-        c.AddState(GoalKeeper.MoveLeft, new AnimationClip("move left", 0.5f, loop: true));
-        c.AddState(GoalKeeper.MoveRight, new AnimationClip("move right", 0.5f, loop: true));
-        c.AddState(GoalKeeper.Save, new AnimationClip("save", DiveLength));
-        c.AddState(GoalKeeper.SaveCenter, new AnimationClip("save center", DiveLength));
-        c.AddState("get up", new AnimationClip("get up", 0.5f));
-        c.AddExitTransition(GoalKeeper.Save, "get up");
-        c.AddExitTransition(GoalKeeper.SaveCenter, "get up");
-        c.AddExitTransition("get up", GoalKeeper.Idle);
+        c.AddState(GoalKeeper.MoveLeft, new AnimationClip(AnimatorStates.MoveLeft, 0.5f, loop: true));
+        c.AddState(GoalKeeper.MoveRight, new AnimationClip(AnimatorStates.MoveRight, 0.5f, loop: true));
+        c.AddState(GoalKeeper.Save, new AnimationClip(AnimatorStates.Save, DiveLength));
+        c.AddState(GoalKeeper.SaveCenter, new AnimationClip(AnimatorStates.SaveCenter, DiveLength));
+        c.AddState(AnimatorStates.GetUp, new AnimationClip(AnimatorStates.GetUp, 0.5f));
+        c.AddExitTransition(GoalKeeper.Save, AnimatorStates.GetUp);
+        c.AddExitTransition(GoalKeeper.SaveCenter, AnimatorStates.GetUp);
+        c.AddExitTransition(AnimatorStates.GetUp, GoalKeeper.Idle);
         c.DefaultState = GoalKeeper.Idle;
         return c;
     }

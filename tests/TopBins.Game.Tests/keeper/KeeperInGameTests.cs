@@ -58,7 +58,7 @@ public sealed class KeeperInGameTests
         game.Host.StepUntil(() =>
         {
             var s = GoalKeeper.share!._animator!.GetCurrentAnimatorStateInfo(0);
-            dived |= s.IsName("save") || s.IsName("save center");
+            dived |= s.IsName(AnimatorStates.Save) || s.IsName(AnimatorStates.SaveCenter);
             return game.Verdicts.Count > 0;
         }, 600);
         Assert.False(twin.Enabled);

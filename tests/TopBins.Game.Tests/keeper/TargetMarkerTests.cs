@@ -15,7 +15,7 @@ public sealed class TargetMarkerTests : IDisposable
         (_f, _marker) = _host.Build(() =>
         {
             var pitch = PitchFixture.Create(PitchParts.None);
-            var budget = new GameObject("BallTarget").AddComponent<BallTarget>();
+            var budget = new GameObject(ObjectNames.BallTarget).AddComponent<BallTarget>();
             budget._ball = pitch.Ball.Transform;
             budget.Transform.Position = new Vector3(0f, 1.2f, 0f);
             budget.GameObject.AddComponent<TargetMarker>();

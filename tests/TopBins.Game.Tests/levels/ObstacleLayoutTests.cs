@@ -12,7 +12,7 @@ public sealed class ObstacleLayoutTests : IDisposable
 
     private static readonly string[] GoalObstacles = { "Barrera_Porteria_0_1", "Barrera_Porteria_1_0", "Barrera_Porteria_1_1" };
 
-    private static readonly string[] AllNames = Barriers.Concat(GoalObstacles).Append("Lonas").ToArray();
+    private static readonly string[] AllNames = Barriers.Concat(GoalObstacles).Append(TemplateNames.Lonas).ToArray();
 
     private readonly HeadlessHost _host = new();
     private GameObject _ballParent = null!;
@@ -26,7 +26,7 @@ public sealed class ObstacleLayoutTests : IDisposable
             Resources.RegisterTemplate(name, () =>
             {
                 var root = new GameObject(name);
-                if (name != "Lonas") return root;
+                if (name != TemplateNames.Lonas) return root;
                 for (int group = 0; group < 2; group++)
                 {
                     var g = new GameObject("group" + group, root.Transform);
@@ -35,10 +35,11 @@ public sealed class ObstacleLayoutTests : IDisposable
                 return root;
             });
         }
-        SceneManager.Register("GameScene", () =>
+        SceneManager.Register(SceneNames.GameScene, () =>
         {
-            _ballParent = new GameObject("Ball_parent_AI");
-            new GameObject("Obstaculos").AddComponent<ObstaculosScript>();
+            _ballParent = new GameObject(ObjectNames.BallParent);
+            // As the level's builder does: the stored level, read once, handed to the obstacles.
+            new GameObject("Obstaculos").AddComponent<ObstaculosScript>().nivel_actual = LevelProgress.Nivel;
         });
     }
 
@@ -48,8 +49,8 @@ public sealed class ObstacleLayoutTests : IDisposable
     /// <summary>Loads the level and returns what it created, in creation order, with parents.</summary>
     private (string Name, string? Parent)[] Build(int? nivel)
     {
-        if (nivel is int n) Prefs.SetInt("nivel", n);
-        _host.LoadScene("GameScene");
+        if (nivel is int n) Prefs.SetInt(ProgressKeys.Nivel, n);
+        _host.LoadScene(SceneNames.GameScene);
         _host.StepFrames(1);
         return _host.Engine.Objects.Where(o => AllNames.Contains(o.Name))
             .Select(o => (o.Name, o.Transform.Parent?.Name)).ToArray();
@@ -57,7 +58,7 @@ public sealed class ObstacleLayoutTests : IDisposable
 
     private static int[] ClosedSlots()
     {
-        var sheet = GameObject.Find("Lonas")!.Transform;
+        var sheet = GameObject.Find(TemplateNames.Lonas)!.Transform;
         var closed = Enumerable.Range(0, 8).Where(k => sheet.GetChild(0).GetChild(k).GameObject.ActiveSelf).ToArray();
         var open = Enumerable.Range(0, 8).Where(k => sheet.GetChild(1).GetChild(k).GameObject.ActiveSelf).ToArray();
         Assert.Equal(Enumerable.Range(0, 8).Except(closed), open);
@@ -86,7 +87,7 @@ public sealed class ObstacleLayoutTests : IDisposable
     public void AStoredLevelOutsideTheTableBuildsTheNearestLevel(int nivel, int built)
     {
         Assert.Equal(LevelRules.Layout(built).TemplateNames, Build(nivel).Select(m => m.Name));
-        Assert.Contains("\"nivel\"", Assert.Single(Log.Entries).Text);
+        Assert.Contains($"\"{ProgressKeys.Nivel}\"", Assert.Single(Log.Entries).Text);
     }
 
     [Theory]
@@ -94,18 +95,18 @@ public sealed class ObstacleLayoutTests : IDisposable
     [InlineData(9, "", "Barrera_1_1", "Barrera_1_2")]
     [InlineData(24, "", "Barrera_1_2", "Barrera_3_3")]
     [InlineData(30, "", "Barrera_Porteria_1_0", "Barrera_3_2")]
-    [InlineData(33, "0 4", "Lonas")] // the first column of both rows
+    [InlineData(33, "0 4", TemplateNames.Lonas)] // the first column of both rows
     [InlineData(42, "", "Barrera_2_4", "Barrera_2_3")]
-    [InlineData(44, "0 1 2 3 4 7", "Lonas", "Barrera_Porteria_1_1")]
-    [InlineData(45, "0 1 2 3 4 7", "Lonas", "Barrera_2_1", "Barrera_2_2")]
-    [InlineData(47, "0 3 5 6", "Lonas", "Barrera_Porteria_0_1")]
-    [InlineData(50, "0 3", "Lonas", "Barrera_Porteria_0_1", "Barrera_4_3")]
+    [InlineData(44, "0 1 2 3 4 7", TemplateNames.Lonas, "Barrera_Porteria_1_1")]
+    [InlineData(45, "0 1 2 3 4 7", TemplateNames.Lonas, "Barrera_2_1", "Barrera_2_2")]
+    [InlineData(47, "0 3 5 6", TemplateNames.Lonas, "Barrera_Porteria_0_1")]
+    [InlineData(50, "0 3", TemplateNames.Lonas, "Barrera_Porteria_0_1", "Barrera_4_3")]
     public void ALevelCreatesItsRowSheetFirstThenGoalObstacleThenBarriers(int nivel, string slots, params string[] names)
     {
         var made = Build(nivel);
 
         Assert.Equal(names, made.Select(m => m.Name));
-        Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? "Ball_parent_AI" : null, m.Parent));
+        Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? ObjectNames.BallParent : null, m.Parent));
         if (slots.Length > 0) Assert.Equal(slots.Split(' ').Select(int.Parse), ClosedSlots());
     }
 
@@ -117,7 +118,7 @@ public sealed class ObstacleLayoutTests : IDisposable
             var made = Build(nivel);
             var layout = LevelRules.Layout(nivel);
             Assert.Equal(layout.TemplateNames, made.Select(m => m.Name));
-            Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? "Ball_parent_AI" : null, m.Parent));
+            Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? ObjectNames.BallParent : null, m.Parent));
             Assert.Equal(nivel >= 6, made.Length > 0);
             if (layout.HasSheet) Assert.Equal(layout.LonaSlots.Order(), ClosedSlots());
         }

@@ -13,10 +13,10 @@ public sealed class ObstaculosTrainingTests : IDisposable
     {
         "Barrera_1_1", "Barrera_1_2", "Barrera_1_3", "Barrera_2_1", "Barrera_2_2", "Barrera_2_3", "Barrera_2_4",
         "Barrera_3_1", "Barrera_3_2", "Barrera_3_3", "Barrera_4_1", "Barrera_4_2", "Barrera_4_3",
-        "Barrera_Porteria_0_1", "Barrera_Porteria_1_0", "Barrera_Porteria_1_1", "Lonas",
+        "Barrera_Porteria_0_1", "Barrera_Porteria_1_0", "Barrera_Porteria_1_1", TemplateNames.Lonas,
     };
 
-    private const string Scene = "GameSceneTraining";
+    private const string Scene = SceneNames.GameSceneTraining;
 
     private readonly HeadlessHost _host = new(frameTime: 0.05f);
     private readonly Dictionary<string, object?> _previous = new();
@@ -32,7 +32,7 @@ public sealed class ObstaculosTrainingTests : IDisposable
             Resources.RegisterTemplate(name, () =>
             {
                 var root = new GameObject(name);
-                if (name != "Lonas") return root;
+                if (name != TemplateNames.Lonas) return root;
                 for (int group = 0; group < 2; group++)
                 {
                     var g = new GameObject("group" + group, root.Transform);
@@ -48,7 +48,7 @@ public sealed class ObstaculosTrainingTests : IDisposable
 
     private void BuildScene()
     {
-        _pivot = new GameObject("Ball_parent_AI");
+        _pivot = new GameObject(ObjectNames.BallParent);
         _main = new GameObject("principalPanel");
         _barriers = new GameObject("panelBarrier");
         _boards = new GameObject("panelObstacle");
@@ -106,14 +106,14 @@ public sealed class ObstaculosTrainingTests : IDisposable
         { nameof(ObstaculosTraining.barrera0_1), "Barrera_Porteria_0_1", false, 2 },
         { nameof(ObstaculosTraining.barrera1_0), "Barrera_Porteria_1_0", false, 2 },
         { nameof(ObstaculosTraining.barrera1_1), "Barrera_Porteria_1_1", false, 2 },
-        { nameof(ObstaculosTraining.lona0_0), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona0_1), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona0_2), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona0_3), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona1_0), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona1_1), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona1_2), "Lonas", false, 3 },
-        { nameof(ObstaculosTraining.lona1_3), "Lonas", false, 3 },
+        { nameof(ObstaculosTraining.lona0_0), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona0_1), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona0_2), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona0_3), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona1_0), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona1_1), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona1_2), TemplateNames.Lonas, false, 3 },
+        { nameof(ObstaculosTraining.lona1_3), TemplateNames.Lonas, false, 3 },
     };
 
     private void Press(string handler) => typeof(ObstaculosTraining).GetMethod(handler)!.Invoke(_editor, null);
@@ -129,11 +129,11 @@ public sealed class ObstaculosTrainingTests : IDisposable
         Press(handler);
 
         var made = Assert.Single(Placed());
-        Assert.Equal((template, underPivot ? "Ball_parent_AI" : null), made);
+        Assert.Equal((template, underPivot ? ObjectNames.BallParent : null), made);
         Assert.Equal(template, _editor.instance!.Name);
         Assert.Equal(expected, Shown());
         Assert.True(_ok.ActiveSelf);
-        if (template == "Lonas")
+        if (template == TemplateNames.Lonas)
         {
             // Row R, column C of the handler's name is slot 4R + C.
             int slot = 4 * (handler[^3] - '0') + (handler[^1] - '0');
@@ -152,7 +152,7 @@ public sealed class ObstaculosTrainingTests : IDisposable
         _editor.barrera1_1();
         _editor.obstaculo1_1();
 
-        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", "Ball_parent_AI"), ("Barrera_Porteria_1_1", null), ("Barrera_1_1", "Ball_parent_AI") }, Placed());
+        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", ObjectNames.BallParent), ("Barrera_Porteria_1_1", null), ("Barrera_1_1", ObjectNames.BallParent) }, Placed());
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public sealed class ObstaculosTrainingTests : IDisposable
         _editor.lona0_0();
 
         var made = Placed();
-        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", "Ball_parent_AI"), ("Lonas", null) }, made);
+        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", ObjectNames.BallParent), (TemplateNames.Lonas, null) }, made);
         Assert.Equal(new[] { 0 }, OnSlots(_editor.instance!));
     }
 
@@ -176,7 +176,7 @@ public sealed class ObstaculosTrainingTests : IDisposable
         _editor.lona0_2();
         _editor.lona1_1();
 
-        Assert.Equal(new (string, string?)[] { ("Lonas", null) }, Placed());
+        Assert.Equal(new (string, string?)[] { (TemplateNames.Lonas, null) }, Placed());
         Assert.Equal(new[] { 5 }, OnSlots(_editor.instance!));
     }
 
@@ -253,16 +253,16 @@ public sealed class ObstaculosTrainingTests : IDisposable
         _editor.obstaculo1_1();
         _host.Step();
         var barrier = _editor.instance;
-        Resources.Register("Lonas", "not a template");
+        Resources.Register(TemplateNames.Lonas, "not a template");
         _editor.activePrincipalPanel();
         _editor.activePanelWall();
 
         _editor.lona0_0();
 
         Assert.Same(barrier, _editor.instance);
-        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", "Ball_parent_AI") }, Placed());
+        Assert.Equal(new (string, string?)[] { ("Barrera_1_1", ObjectNames.BallParent) }, Placed());
         Assert.True(_sheets.ActiveSelf);
-        Assert.Contains("Lonas", Assert.Single(Log.Entries, e => e.Level == LogLevel.Error).Text);
+        Assert.Contains(TemplateNames.Lonas, Assert.Single(Log.Entries, e => e.Level == LogLevel.Error).Text);
     }
 
     [Fact]
@@ -275,6 +275,6 @@ public sealed class ObstaculosTrainingTests : IDisposable
         _editor.obstaculo1_1();
 
         Assert.Equal(new (string, string?)[] { ("Barrera_1_1", null) }, Placed());
-        Assert.Contains("Ball_parent_AI", Assert.Single(Log.Entries, e => e.Level == LogLevel.Error).Text);
+        Assert.Contains(ObjectNames.BallParent, Assert.Single(Log.Entries, e => e.Level == LogLevel.Error).Text);
     }
 }

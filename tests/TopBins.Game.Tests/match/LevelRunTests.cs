@@ -12,16 +12,16 @@ public sealed class LevelRunTests : IDisposable
 
     public LevelRunTests()
     {
-        foreach (string scene in new[] { "GameScene", "GameSceneTraining" })
+        foreach (string scene in new[] { SceneNames.GameScene, SceneNames.GameSceneTraining })
             SceneManager.Register(scene, () => _f = PitchFixture.Create(PitchParts.Frame | PitchParts.Level));
         Prefs.DeleteAll();
     }
 
     public void Dispose() => _host.Dispose();
 
-    private void Play(int? nivel, string scene = "GameScene")
+    private void Play(int? nivel, string scene = SceneNames.GameScene)
     {
-        if (nivel is int n) Prefs.SetInt("nivel", n);
+        if (nivel is int n) Prefs.SetInt(ProgressKeys.Nivel, n);
         _host.LoadScene(scene);
         _host.StepFrames(2);
         _verdicts = PitchFixture.RecordVerdicts();
@@ -39,12 +39,12 @@ public sealed class LevelRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "GameScene", 5)]
-    [InlineData(4, "GameScene", 5)]
-    [InlineData(5, "GameScene", 6)]
-    [InlineData(49, "GameScene", 14)]
-    [InlineData(50, "GameScene", 15)]
-    [InlineData(1, "GameSceneTraining", 1_000_000)]
+    [InlineData(null, SceneNames.GameScene, 5)]
+    [InlineData(4, SceneNames.GameScene, 5)]
+    [InlineData(5, SceneNames.GameScene, 6)]
+    [InlineData(49, SceneNames.GameScene, 14)]
+    [InlineData(50, SceneNames.GameScene, 15)]
+    [InlineData(1, SceneNames.GameSceneTraining, 1_000_000)]
     public void TheBudgetComesFromTheLevelAndEachVerdictSpendsOneBall(int? nivel, string scene, int balls)
     {
         Play(nivel, scene);
@@ -94,8 +94,8 @@ public sealed class LevelRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("GameScene", true)]
-    [InlineData("GameSceneTraining", false)] // training plays on past the maximum
+    [InlineData(SceneNames.GameScene, true)]
+    [InlineData(SceneNames.GameSceneTraining, false)] // training plays on past the maximum
     public void ReachingTheMaximumEndsTheLevelWithBallsLeft(string scene, bool ends)
     {
         Play(1, scene);
@@ -115,8 +115,8 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal((balls - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Budget.numTirosText!.Value);
         if (!ends) return;
         Assert.Equal(3, PitchFixture.LitStars(_f.Canvas));
-        Assert.Equal(150, Prefs.GetInt("monedasTotales", 0));
-        Assert.Equal(2, Prefs.GetInt("nivel", 0));
+        Assert.Equal(150, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
+        Assert.Equal(2, Prefs.GetInt(ProgressKeys.Nivel, 0));
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class LevelRunTests : IDisposable
         _host.RunFor(3f);
         Assert.Equal(1, _newTurns);
         Assert.Equal(0, RunAfter.PendingCount(_f.TurnCycle!.GameObject));
-        Assert.Null(GameObject.FindIncludingInactive("RunAfter"));
+        Assert.Null(GameObject.FindIncludingInactive(ObjectNames.RunAfter));
     }
 
     [Theory]
@@ -170,24 +170,24 @@ public sealed class LevelRunTests : IDisposable
     [InlineData(int.MaxValue, 50)]
     public void AStoredLevelOutsideTheTableIsPlayedAsTheNearestLevel(int stored, int played)
     {
-        Prefs.SetInt("nivelTotal", stored);
-        Prefs.SetInt("monedasTotales", int.MaxValue - 60);
+        Prefs.SetInt(ProgressKeys.NivelTotal, stored);
+        Prefs.SetInt(ProgressKeys.MonedasTotales, int.MaxValue - 60);
         Log.Clear();
         Play(stored);
 
         Assert.Equal(LevelRules.BolasEnNivel(played), Budget.numTiros);
         Assert.Equal((played, played), (_f.Canvas!.nivel_actual, _f.Goal.nivel_actual));
         Assert.Equal(LevelRules.MaxPuntos(played), _f.Goal.maxPuntosNivel);
-        Assert.Single(Log.Entries, e => e.Text.Contains("\"nivel\"") && e.Text.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Single(Log.Entries, e => e.Text.Contains($"\"{ProgressKeys.Nivel}\"") && e.Text.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         // Three stars: the level ends, and what is stored is a level there is, and a balance held at the top.
         _f.Canvas.setPointsActual(10f);
         _host.RunFor(3.5f);
         Assert.True(_f.Canvas.PanelFinJuego.ActiveSelf);
         int next = Math.Min(played + 1, LevelRules.LevelCount);
-        Assert.Equal((next, next), (Prefs.GetInt("nivel", 0), LevelProgress.NivelTotal));
-        Assert.Equal(int.MaxValue, Prefs.GetInt("monedasTotales", 0));
-        Assert.Equal(LevelRules.LevelCount, ProgressStore.GetIntArray("EstrellasArray").Length);
+        Assert.Equal((next, next), (Prefs.GetInt(ProgressKeys.Nivel, 0), LevelProgress.NivelTotal));
+        Assert.Equal(int.MaxValue, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
+        Assert.Equal(LevelRules.LevelCount, ProgressStore.GetIntArray(ProgressKeys.EstrellasArray).Length);
         Assert.True(new FileInfo(Prefs.Path).Length < 4096, "the stored file grew");
     }
 
@@ -225,12 +225,12 @@ public sealed class LevelRunTests : IDisposable
         Play(3);
         _f.Canvas!.setPointsActual(7.5f);
         _f.Canvas.GameOver_Canvas();
-        Assert.Equal(4, Prefs.GetInt("nivel", 0));
+        Assert.Equal(4, Prefs.GetInt(ProgressKeys.Nivel, 0));
 
         _f.Script!.restart();
         _host.StepFrames(2);
 
-        Assert.Equal(3, Prefs.GetInt("nivel", 0));
+        Assert.Equal(3, Prefs.GetInt(ProgressKeys.Nivel, 0));
         Assert.Equal(3, _f.Canvas!.nivel_actual);
         Assert.Equal(3, _f.Goal.nivel_actual);
         Assert.Equal(70f, _f.Goal.maxPuntosNivel);

@@ -20,7 +20,8 @@ internal enum PitchParts
 /// <summary>
 /// A small pitch built in code: a ground, a 7.32 × 2.44 goal on z = 0 with its markers and scoring
 /// boxes, the ball on its pivot "Ball_parent_AI" with the game's shooter, the main and back cameras.
-/// Build it inside <c>host.Build</c> or a scene builder so every creation hook sees the values.
+/// Build it inside <c>host.Build</c> or a scene builder so every creation hook sees the values. Like
+/// the game's builder, it reads the stored level once and hands it to each component that plays it.
 /// </summary>
 internal sealed class PitchFixture
 {
@@ -56,14 +57,15 @@ internal sealed class PitchFixture
     public static PitchFixture Create(PitchParts parts = PitchParts.Frame)
     {
         var f = new PitchFixture();
+        int nivel = LevelProgress.Nivel;
         if ((parts & PitchParts.Audio) != 0) AudioManager.Create();
 
-        var ground = new GameObject("Ground") { Tag = "Ground" };
+        var ground = new GameObject(ObjectNames.Ground) { Tag = Tags.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
-        f.Pivot = new GameObject("Ball_parent_AI");
-        var ball = new GameObject("Ball", f.Pivot.Transform) { Tag = "Ball" };
+        f.Pivot = new GameObject(ObjectNames.BallParent);
+        var ball = new GameObject("Ball", f.Pivot.Transform) { Tag = Tags.Ball };
         ball.Transform.Position = new Vector3(0f, 0.16f, -20f);
         ball.AddComponent<SphereCollider>().Radius = 0.16f;
         f.Ball = ball.AddComponent<Rigidbody>();
@@ -71,18 +73,19 @@ internal sealed class PitchFixture
         f.Shoot._ball = f.Ball;
         f.Shoot._ballControlLimit = ControlLimit;
 
-        var main = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var main = new GameObject(ObjectNames.MainCamera) { Tag = Tags.MainCamera };
         f.MainCamera = main.AddComponent<Camera>();
         main.AddComponent<SmoothLookAt>();
-        f.BackCamera = new GameObject("Back Camera");
+        f.BackCamera = new GameObject(ObjectNames.BackCamera);
         var back = f.BackCamera.AddComponent<Camera>();
-        f.Cameras = new GameObject("CameraManager").AddComponent<CameraManager>();
+        f.Cameras = new GameObject(ObjectNames.CameraManager).AddComponent<CameraManager>();
         f.Cameras._cameraMain = main;
         f.Cameras._cameraBack = f.BackCamera;
         f.Cameras._camerasMain = new[] { f.MainCamera, back };
 
-        var goal = new GameObject("GoalDetermine");
+        var goal = new GameObject(ObjectNames.GoalDetermine);
         f.Goal = goal.AddComponent<GoalDetermine>();
+        f.Goal.nivel_actual = nivel;
         f.Goal._pointLeft = Marker("pointLeft", new(-GoalHalfWidth, 1f, 0f));
         f.Goal._pointRight = Marker("pointRight", new(GoalHalfWidth, 1f, 0f));
         f.Goal._pointUp = Marker("pointUp", new(0f, GoalHeight, 0f));
@@ -104,25 +107,27 @@ internal sealed class PitchFixture
         if ((parts & PitchParts.Frame) != 0)
         {
             // Posts stand just outside the markers, so the mouth is exactly the markers' span.
-            Solid("pole_left", "Obstacle", new(-GoalHalfWidth - 0.06f, GoalHeight / 2f, 0f), new(0.12f, GoalHeight, 0.12f));
-            Solid("pole_right", "Obstacle", new(GoalHalfWidth + 0.06f, GoalHeight / 2f, 0f), new(0.12f, GoalHeight, 0.12f));
-            Solid("pole_top", "Obstacle", new(0f, GoalHeight + 0.06f, 0f), new(2f * GoalHalfWidth + 0.24f, 0.12f, 0.12f));
-            Solid("net_back", "Net", new(0f, GoalHeight / 2f, GoalBack + 0.06f), new(2f * GoalHalfWidth + 0.24f, GoalHeight, 0.12f));
+            Solid(ObjectNames.PoleLeft, Tags.Obstacle, new(-GoalHalfWidth - 0.06f, GoalHeight / 2f, 0f), new(0.12f, GoalHeight, 0.12f));
+            Solid(ObjectNames.PoleRight, Tags.Obstacle, new(GoalHalfWidth + 0.06f, GoalHeight / 2f, 0f), new(0.12f, GoalHeight, 0.12f));
+            Solid(ObjectNames.PoleTop, Tags.Obstacle, new(0f, GoalHeight + 0.06f, 0f), new(2f * GoalHalfWidth + 0.24f, 0.12f, 0.12f));
+            Solid("net_back", Tags.Net, new(0f, GoalHeight / 2f, GoalBack + 0.06f), new(2f * GoalHalfWidth + 0.24f, GoalHeight, 0.12f));
         }
 
         if ((parts & PitchParts.Level) != 0)
         {
             f.Bloqueo = new GameObject("imagenBloqueo");
             f.Bloqueo.SetActive(false);
-            f.Budget = new GameObject("BallTarget").AddComponent<BallTarget>();
+            f.Budget = new GameObject(ObjectNames.BallTarget).AddComponent<BallTarget>();
             f.Budget._ball = ball.Transform;
+            f.Budget.nivel_actual = nivel;
             f.Budget.numTirosText = new GameObject("numTiros").AddComponent<Text>();
             f.Budget.imagenBloqueo = f.Bloqueo;
-            f.Canvas = CreateCanvas(f.StarOn);
+            f.Canvas = CreateCanvas(f.StarOn, nivel);
             var cycle = new GameObject("TurnCycle");
             f.TurnCycle = cycle.AddComponent<AutoResetAfterShootFinish>();
             f.Demo = cycle.AddComponent<DemoShoot>();
             f.Script = cycle.AddComponent<GameScript>();
+            f.Script.nivel_actual = nivel;
             f.Script.panelPausa = new GameObject("panelPausa");
             f.Script.panelPausa.SetActive(false);
         }
@@ -130,10 +135,11 @@ internal sealed class PitchFixture
     }
 
     /// <summary>The level canvas with the child layout the component walks by index.</summary>
-    public static CanvasGameControl CreateCanvas(Sprite starOn)
+    public static CanvasGameControl CreateCanvas(Sprite starOn, int nivel)
     {
         var canvas = new GameObject("CanvasGame").AddComponent<CanvasGameControl>();
-        var panel = new GameObject("PanelFinJuego");
+        canvas.nivel_actual = nivel;
+        var panel = new GameObject(ObjectNames.PanelFinJuego);
         var stars = new GameObject("Estrellas", panel.Transform);
         for (int i = 0; i < 3; i++) new GameObject("star" + (3 - i), stars.Transform).AddComponent<Image>();
         new GameObject("title", stars.Transform).AddComponent<Text>();
@@ -146,7 +152,7 @@ internal sealed class PitchFixture
         new GameObject("payment", balance.Transform).AddComponent<Text>();
         panel.SetActive(false);
 
-        var bar = new GameObject("BarraPuntuacion");
+        var bar = new GameObject(ObjectNames.BarraPuntuacion);
         new GameObject("background", bar.Transform);
         new GameObject("fill", bar.Transform);
         for (int i = 0; i < 3; i++)
@@ -155,7 +161,7 @@ internal sealed class PitchFixture
             marker.AddComponent<Text>();
             new GameObject("star", marker.Transform).AddComponent<Image>();
         }
-        var loading = new GameObject("Loading");
+        var loading = new GameObject(ObjectNames.Loading);
         loading.SetActive(false);
 
         canvas.PanelFinJuego = panel;

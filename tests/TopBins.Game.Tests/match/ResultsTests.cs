@@ -14,7 +14,7 @@ public sealed class ResultsTests : IDisposable
         SceneManager.Register("CanvasOnly", () =>
         {
             AudioManager.Create();
-            _canvas = PitchFixture.CreateCanvas(new Sprite("estrellaOn", new Texture("estrellaOn", 1, 1)));
+            _canvas = PitchFixture.CreateCanvas(new Sprite("estrellaOn", new Texture("estrellaOn", 1, 1)), LevelProgress.Nivel);
         });
     }
 
@@ -22,12 +22,12 @@ public sealed class ResultsTests : IDisposable
 
     private void Open(int nivel)
     {
-        Prefs.SetInt("nivel", nivel);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
         _host.LoadScene("CanvasOnly");
         _host.StepFrames(1);
     }
 
-    private static int[] Record() => ProgressStore.GetIntArray("EstrellasArray");
+    private static int[] Record() => ProgressStore.GetIntArray(ProgressKeys.EstrellasArray);
 
     private void EndWith(float v)
     {
@@ -45,12 +45,12 @@ public sealed class ResultsTests : IDisposable
     [InlineData(20f, 3)]
     public void StarsLightHalfASecondApartAndPayFiftyCoinsEach(float v, int stars)
     {
-        ProgressStore.SetIntArray("EstrellasArray", new int[50]);
+        ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, new int[50]);
         Open(5);
         EndWith(v);
 
         // The coins are stored with the level's outcome; the stars only count them up on the panel.
-        Assert.Equal(50 * stars, Prefs.GetInt("monedasTotales", 0));
+        Assert.Equal(50 * stars, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
         Assert.True(_canvas.PanelFinJuego.ActiveSelf);
         Assert.Equal(stars == 0, AudioManager.instance!.gameFallo!.IsPlaying);
         // The element shown only for a passed level.
@@ -62,10 +62,10 @@ public sealed class ResultsTests : IDisposable
             _host.RunFor(0.05f + 1f / 60f);
             int lit = Math.Min(stars, step);
             Assert.Equal(lit, PitchFixture.LitStars(_canvas));
-            Assert.Equal(50 * stars, Prefs.GetInt("monedasTotales", 0));
+            Assert.Equal(50 * stars, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
             Assert.Equal((50 * lit).ToString(System.Globalization.CultureInfo.InvariantCulture), PitchFixture.CoinText(_canvas));
         }
-        Assert.Equal(stars > 0 ? 6 : 5, Prefs.GetInt("nivel", 0));
+        Assert.Equal(stars > 0 ? 6 : 5, Prefs.GetInt(ProgressKeys.Nivel, 0));
         Assert.Equal(stars, Record()[4]);
         Assert.Equal(50, Record().Length);
     }
@@ -78,15 +78,15 @@ public sealed class ResultsTests : IDisposable
     {
         var record = new int[50];
         record[0] = recorded;
-        ProgressStore.SetIntArray("EstrellasArray", record);
-        Prefs.SetInt("monedasTotales", 100);
+        ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, record);
+        Prefs.SetInt(ProgressKeys.MonedasTotales, 100);
         Open(1);
 
         EndWith(new[] { 1f, 5f, 8f, 10f }[earned]);
         _host.RunFor(2f);
 
         Assert.Equal(kept, Record()[0]);
-        Assert.Equal(100 + 50 * earned, Prefs.GetInt("monedasTotales", 0));
+        Assert.Equal(100 + 50 * earned, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
     }
 
     [Theory]
@@ -97,13 +97,13 @@ public sealed class ResultsTests : IDisposable
     [InlineData(7, null, 4f, 1, 8, 8)]
     public void TheNextLevelIsStoredAndTheFurthestLevelNeverFalls(int nivel, int? nivelTotal, float v, int stars, int nextNivel, int nextTotal)
     {
-        if (nivelTotal is int t) Prefs.SetInt("nivelTotal", t);
+        if (nivelTotal is int t) Prefs.SetInt(ProgressKeys.NivelTotal, t);
         Open(nivel);
 
         EndWith(v);
 
-        Assert.Equal(nextNivel, Prefs.GetInt("nivel", 0));
-        Assert.Equal(nextTotal, Prefs.GetInt("nivelTotal", 0));
+        Assert.Equal(nextNivel, Prefs.GetInt(ProgressKeys.Nivel, 0));
+        Assert.Equal(nextTotal, Prefs.GetInt(ProgressKeys.NivelTotal, 0));
         // A fresh install has no record yet; the level's stars are kept all the same, and a level
         // without stars leaves the record untouched.
         if (stars == 0) Assert.Empty(Record());
@@ -113,7 +113,7 @@ public sealed class ResultsTests : IDisposable
     [Fact]
     public void TheLevelsCoinsAreInTheSameFileReplaceAsItsStars()
     {
-        Prefs.SetInt("monedasTotales", 100);
+        Prefs.SetInt(ProgressKeys.MonedasTotales, 100);
         Open(2);
         string path = Prefs.Path;
 
@@ -121,9 +121,9 @@ public sealed class ResultsTests : IDisposable
 
         // What another start would read right away, before a single star has lit.
         var onDisk = new PreferenceStore(path);
-        Assert.Equal(250, onDisk.GetInt("monedasTotales"));
-        Assert.Equal(3, onDisk.GetInt("nivel"));
-        Assert.Equal(3, ProgressStore.DecodeIntArray("EstrellasArray", onDisk.GetString("EstrellasArray"))[1]);
+        Assert.Equal(250, onDisk.GetInt(ProgressKeys.MonedasTotales));
+        Assert.Equal(3, onDisk.GetInt(ProgressKeys.Nivel));
+        Assert.Equal(3, ProgressStore.DecodeIntArray(ProgressKeys.EstrellasArray, onDisk.GetString(ProgressKeys.EstrellasArray))[1]);
         Assert.Equal("100", PitchFixture.CoinText(_canvas));
 
         // The panel then counts the balance up without writing again; a payment of its own still writes.
@@ -132,7 +132,7 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal("250", PitchFixture.CoinText(_canvas));
         Assert.Equal(written, File.GetLastWriteTimeUtc(path).Ticks);
         _canvas.add100Coins();
-        Assert.Equal(300, new PreferenceStore(path).GetInt("monedasTotales"));
+        Assert.Equal(300, new PreferenceStore(path).GetInt(ProgressKeys.MonedasTotales));
     }
 
     [Fact]
@@ -143,8 +143,8 @@ public sealed class ResultsTests : IDisposable
         _canvas.GameOver_Canvas();
         _host.RunFor(2f);
 
-        Assert.Equal(150, Prefs.GetInt("monedasTotales", 0));
-        Assert.Equal(3, Prefs.GetInt("nivel", 0));
+        Assert.Equal(150, Prefs.GetInt(ProgressKeys.MonedasTotales, 0));
+        Assert.Equal(3, Prefs.GetInt(ProgressKeys.Nivel, 0));
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public sealed class ResultsTests : IDisposable
     [InlineData(1, false)]
     public void AdvertisingOffMeansNoLoadingCoverAndNoInterstitial(int publicidad, bool ads)
     {
-        Prefs.SetInt("publicidad", publicidad);
+        Prefs.SetInt(ProgressKeys.Publicidad, publicidad);
         Open(1);
         Assert.Equal(ads, _canvas.Loading!.ActiveSelf);
         _host.RunFor(1.25f);

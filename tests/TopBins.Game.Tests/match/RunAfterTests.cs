@@ -22,7 +22,7 @@ public sealed class RunAfterTests : IDisposable
     public void ATaskRunsOnceWhenItsTimeHasCome()
     {
         RunAfter.runAfter(_owner, () => _ran.Add("a"), 1f);
-        Assert.Equal("RunAfter", Assert.Single(GameObject.FindObjectsOfType<RunAfter>()).Name);
+        Assert.Equal(ObjectNames.RunAfter, Assert.Single(GameObject.FindObjectsOfType<RunAfter>()).Name);
 
         _host.RunFor(0.9f);
         Assert.Empty(_ran);

@@ -142,10 +142,10 @@ public sealed class ShootTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Wall", false)]
-    [InlineData("Obstacle", false)]
-    [InlineData("Player", false)]
-    [InlineData("Untagged", true)]
+    [InlineData(Tags.Wall, false)]
+    [InlineData(Tags.Obstacle, false)]
+    [InlineData(Tags.Player, false)]
+    [InlineData(Tags.Untagged, true)]
     public void OnlyTaggedObstaclesReleaseTheForwardSpeed(string tag, bool stillHeld)
     {
         PitchFixture.Solid("block", tag, new Vector3(0f, 1.5f, -14f), new Vector3(4f, 3f, 0.5f));
@@ -166,8 +166,8 @@ public sealed class ShootTests : IDisposable
     public void EveryTouchOfTheNetCutsTheSpeedToAThird()
     {
         // Two frictionless net slabs, the second a step lower: the ball lands on each once.
-        PitchFixture.Solid("net1", "Net", new Vector3(0f, 0.15f, -55f), new Vector3(4f, 0.3f, 10f)).Friction = 0f;
-        PitchFixture.Solid("net2", "Net", new Vector3(0f, 0.05f, -45f), new Vector3(4f, 0.1f, 10f)).Friction = 0f;
+        PitchFixture.Solid("net1", Tags.Net, new Vector3(0f, 0.15f, -55f), new Vector3(4f, 0.3f, 10f)).Friction = 0f;
+        PitchFixture.Solid("net2", Tags.Net, new Vector3(0f, 0.05f, -45f), new Vector3(4f, 0.1f, 10f)).Friction = 0f;
         _f.Ball.GetComponent<SphereCollider>()!.Friction = 0f;
         _f.Ball.Transform.Position = new Vector3(0f, 0.6f, -59f);
         _f.Ball.Velocity = new Vector3(0f, 0f, 6f);
@@ -227,26 +227,26 @@ public sealed class ShootTests : IDisposable
     public void OnlyTheFirstTriggerVolumeOfATurnMakesTheKeeperDive()
     {
         var controller = new AnimatorController("Goalkeeper");
-        foreach (string state in new[] { "Goalkeeper Idle", "RightDown", "RightUp", "LeftDown", "LeftUp", "Up" })
+        foreach (string state in new[] { AnimatorStates.GoalkeeperIdle, AnimatorStates.RightDown, AnimatorStates.RightUp, AnimatorStates.LeftDown, AnimatorStates.LeftUp, AnimatorStates.Up })
             controller.AddState(state, null);
         var keeper = _host.Build(() => new GameObject("Goalkeeper").AddComponent<Animator>());
         keeper.Controller = controller;
         _f.Shoot.GKAnimation = keeper;
-        foreach (var (tag, z) in new[] { ("LeftUp", -12f), ("RightDown", -6f) })
+        foreach (var (tag, z) in new[] { (Tags.LeftUp, -12f), (Tags.RightDown, -6f) })
             PitchFixture.Solid("trigger_" + tag, tag, new Vector3(0f, 1.5f, z), new Vector3(6f, 3f, 0.5f)).IsTrigger = true;
         string Playing() => keeper.GetCurrentAnimatorStateInfo(0).Name ?? "";
 
         _f.NewTurnAt(0f, -20f);
-        Assert.Equal("Goalkeeper Idle", Playing());
+        Assert.Equal(AnimatorStates.GoalkeeperIdle, Playing());
         _f.QueueKick(_host, new Vector3(0f, 0f, -10f), 150f);
         Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -3f, 120));
-        Assert.Equal("LeftUp", Playing());
+        Assert.Equal(AnimatorStates.LeftUp, Playing());
 
         // A new turn arms the keeper again.
         _f.NewTurnAt(0f, -8f);
-        Assert.Equal("Goalkeeper Idle", Playing());
+        Assert.Equal(AnimatorStates.GoalkeeperIdle, Playing());
         _f.QueueKick(_host, new Vector3(0f, 0f, -2f), 150f);
         Assert.True(_host.StepUntil(() => _f.Ball.Transform.Position.Z > -3f, 120));
-        Assert.Equal("RightDown", Playing());
+        Assert.Equal(AnimatorStates.RightDown, Playing());
     }
 }

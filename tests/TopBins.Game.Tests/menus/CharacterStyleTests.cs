@@ -16,11 +16,11 @@ public sealed class CharacterStyleTests
     {
         using var menu = new MenuFixture(seed: () =>
         {
-            Prefs.SetInt("hairActual", hair);
-            Prefs.SetInt("skinActual", 4);
-            Prefs.SetInt("ropaActual", 2);
+            Prefs.SetInt(ProgressKeys.HairActual, hair);
+            Prefs.SetInt(ProgressKeys.SkinActual, 4);
+            Prefs.SetInt(ProgressKeys.RopaActual, 2);
         });
-        menu.Open("Splash");
+        menu.Open(SceneNames.Splash);
         var style = MenuFixture.Find<PersonajeEstiloScript>();
 
         var visible = new[] { style.pelo1, style.pelo2, style.pelo3, style.pelo4 }.Where(h => h!.ActiveSelf).Select(h => h!.Name);
@@ -36,15 +36,15 @@ public sealed class CharacterStyleTests
     {
         using (var menu = new MenuFixture())
         {
-            menu.Open("Splash");
+            menu.Open(SceneNames.Splash);
             var style = MenuFixture.Find<PersonajeEstiloScript>();
             Assert.True(style.pelo1!.ActiveSelf);
             Assert.Same(style.skinMaterials[0], style.Skin!.GetComponent<BodyMaterials>()!.SharedMaterials[0]);
             Assert.Same(style.ropaMaterials[0], style.Camiseta!.GetComponent<BodyMaterials>()!.SharedMaterials[0]);
         }
-        using (var menu = new MenuFixture(seed: () => Prefs.SetInt("ropaActual", 99)))
+        using (var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.RopaActual, 99)))
         {
-            menu.Open("Splash");
+            menu.Open(SceneNames.Splash);
             var style = MenuFixture.Find<PersonajeEstiloScript>();
             Assert.Same(style.ropaMaterials[0], style.Camiseta!.GetComponent<BodyMaterials>()!.SharedMaterials[0]);
         }

@@ -8,7 +8,7 @@ public sealed class MenuLayoutTests
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (string scene in new[] { "Splash", "Settings", "MenuNiveles", "Shop_Ropa" })
+        foreach (string scene in new[] { SceneNames.Splash, SceneNames.Settings, SceneNames.MenuNiveles, SceneNames.ShopRopa })
         {
             data.Add(scene, 1280, 720);
             data.Add(scene, 720, 1280);
@@ -23,10 +23,10 @@ public sealed class MenuLayoutTests
     [MemberData(nameof(Screens))]
     public void EveryButtonIsWholeOnScreenAndClearOfTheOthers(string scene, int width, int height)
     {
-        using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray("EquipacionArray", new int[11]));
+        using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, new int[11]));
         menu.Open(scene);
         // The buy button shows once a kit is looked at.
-        if (scene == "Shop_Ropa") MenuFixture.Find<ShopController>().camisetaPulsado(1);
+        if (scene == SceneNames.ShopRopa) MenuFixture.Find<ShopController>().camisetaPulsado(1);
         menu.Host.Step();
 
         var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).ToArray();
@@ -54,7 +54,7 @@ public sealed class MenuLayoutTests
     public void TurningTheScreenMidSceneLaysTheLevelMenuOutAgain()
     {
         using var menu = new MenuFixture();
-        menu.Open("MenuNiveles");
+        menu.Open(SceneNames.MenuNiveles);
         float Row(int level) => GameObject.Find(MenuLevelsScript.ButtonName(level))!.GetComponent<UiRect>()!.ScreenRect.Y;
         // Ten across on a wide screen: level 6 shares level 1's row.
         Assert.Equal(Row(1), Row(6), 1);

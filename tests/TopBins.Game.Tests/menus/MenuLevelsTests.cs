@@ -19,13 +19,13 @@ public sealed class MenuLevelsTests
     public void AFirstStartStoresFiftyZeroStarsAndOpensOnlyLevelOne()
     {
         using var menu = new MenuFixture();
-        menu.Open("MenuNiveles");
+        menu.Open(SceneNames.MenuNiveles);
 
         Assert.Equal(201, Convert.FromBase64String(Prefs.GetString("EstrellasArray")).Length);
-        Assert.Equal(new int[50], ProgressStore.GetIntArray("EstrellasArray"));
+        Assert.Equal(new int[50], ProgressStore.GetIntArray(ProgressKeys.EstrellasArray));
         var script = MenuFixture.Find<MenuLevelsScript>();
         Assert.Equal(1, script.nivelTotal);
-        Assert.Equal(50, GameObject.FindGameObjectsWithTag("Levels").Length);
+        Assert.Equal(50, GameObject.FindGameObjectsWithTag(Tags.Levels).Length);
         Assert.All(Enumerable.Range(1, 50), n => Assert.Same(Level(n), script.buttons[n - 1]));
 
         // The children the menu relies on are where the scene builds them.
@@ -60,11 +60,11 @@ public sealed class MenuLevelsTests
         stored[1] = stars;
         using var menu = new MenuFixture(seed: () =>
         {
-            Prefs.SetInt("nivelTotal", 3);
-            Prefs.SetInt("monedasTotales", 1250);
-            ProgressStore.SetIntArray("EstrellasArray", stored);
+            Prefs.SetInt(ProgressKeys.NivelTotal, 3);
+            Prefs.SetInt(ProgressKeys.MonedasTotales, 1250);
+            ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, stored);
         });
-        menu.Open("MenuNiveles");
+        menu.Open(SceneNames.MenuNiveles);
 
         var faces = Stars(2);
         for (int k = 0; k < 3; k++) Assert.Same(lit.Contains(k) ? HudSprites.StarOn : HudSprites.StarOff, faces[k]);
@@ -76,36 +76,62 @@ public sealed class MenuLevelsTests
     {
         var stored = new int[50];
         stored[9] = 3;
-        using var menu = new MenuFixture(seed: () => ProgressStore.SetIntArray("EstrellasArray", stored));
-        menu.Open("MenuNiveles");
+        using var menu = new MenuFixture(seed: () => ProgressStore.SetIntArray(ProgressKeys.EstrellasArray, stored));
+        menu.Open(SceneNames.MenuNiveles);
         Assert.All(Stars(10), s => Assert.Same(HudSprites.StarOff, s));
     }
 
     [Fact]
     public void ALockedLevelSoundsTheRefusalAndAnOpenOnePlays()
     {
-        using var menu = new MenuFixture(seed: () => Prefs.SetInt("nivelTotal", 3));
-        menu.Open("MenuNiveles");
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.NivelTotal, 3));
+        menu.Open(SceneNames.MenuNiveles);
 
-        MenuFixture.ButtonNamed("Level (4)").Click();
+        MenuFixture.ButtonNamed(MenuLevelsScript.ButtonName(4)).Click();
         menu.Settle();
         Assert.True(MenuFixture.Sound.shopError!.IsPlaying);
-        Assert.False(Prefs.HasKey("nivel"));
-        Assert.Equal("MenuNiveles", SceneManager.ActiveSceneName);
+        Assert.False(Prefs.HasKey(ProgressKeys.Nivel));
+        Assert.Equal(SceneNames.MenuNiveles, SceneManager.ActiveSceneName);
 
-        MenuFixture.ButtonNamed("Level (3)").Click();
+        MenuFixture.ButtonNamed(MenuLevelsScript.ButtonName(3)).Click();
         Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
         menu.Settle();
-        Assert.Equal(3, Prefs.GetInt("nivel"));
-        Assert.Equal("GameScene", SceneManager.ActiveSceneName);
+        Assert.Equal(3, Prefs.GetInt(ProgressKeys.Nivel));
+        Assert.Equal(SceneNames.GameScene, SceneManager.ActiveSceneName);
+    }
+
+    // A damaged save can hold any total: the menu opens the nearest count of levels there is.
+    public static TheoryData<int, int> StoredTotalCases => new()
+    {
+        { 0, 1 },
+        { -4, 1 },
+        { int.MinValue, 1 },
+        { 51, 50 },
+        { int.MaxValue, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredTotalCases))]
+    public void AStoredTotalOutsideTheLevelsOpensTheNearestCount(int stored, int open)
+    {
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.NivelTotal, stored));
+        menu.Open(SceneNames.MenuNiveles);
+
+        Assert.True(Level(open).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+        if (open < LevelRules.LevelCount) Assert.False(Level(open + 1).Transform.GetChild(MenuLevelsScript.OpenChild).GameObject.ActiveSelf);
+
+        MenuFixture.ButtonNamed(MenuLevelsScript.ButtonName(open)).Click();
+        menu.Settle();
+        Assert.Equal(SceneNames.GameScene, SceneManager.ActiveSceneName);
+        Assert.Equal(open, LevelProgress.Nivel);
     }
 
     [Fact]
     public void ACorruptStarsRecordIsReplacedByFiftyZeros()
     {
-        using var menu = new MenuFixture(seed: () => Prefs.SetString("EstrellasArray", "AAAAAAA="));
-        menu.Open("MenuNiveles");
-        Assert.Equal(new int[50], ProgressStore.GetIntArray("EstrellasArray"));
+        using var menu = new MenuFixture(seed: () => Prefs.SetString(ProgressKeys.EstrellasArray, "AAAAAAA="));
+        menu.Open(SceneNames.MenuNiveles);
+        Assert.Equal(new int[50], ProgressStore.GetIntArray(ProgressKeys.EstrellasArray));
         Assert.Contains("EstrellasArray is not a Int32 array", Log.Texts);
     }
 
@@ -113,18 +139,18 @@ public sealed class MenuLevelsTests
     public void TrainingLoadsTheTrainingSceneWhenTheBuildHasOneElseOnlyLeavesALine()
     {
         using var menu = new MenuFixture();
-        menu.Open("MenuNiveles");
-        bool present = SceneManager.IsRegistered("GameSceneTraining");
+        menu.Open(SceneNames.MenuNiveles);
+        bool present = SceneManager.IsRegistered(SceneNames.GameSceneTraining);
         Log.Clear();
         MenuFixture.ButtonNamed("Entrenamiento").Click();
         menu.Settle();
         if (present)
         {
-            Assert.Equal("GameSceneTraining", SceneManager.ActiveSceneName);
+            Assert.Equal(SceneNames.GameSceneTraining, SceneManager.ActiveSceneName);
         }
         else
         {
-            Assert.Equal("MenuNiveles", SceneManager.ActiveSceneName);
+            Assert.Equal(SceneNames.MenuNiveles, SceneManager.ActiveSceneName);
             Assert.Contains("Training is not in this build yet", Log.Texts);
             Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         }

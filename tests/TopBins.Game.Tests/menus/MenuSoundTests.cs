@@ -12,30 +12,30 @@ public sealed class MenuSoundTests
     public void MutingOnTheStartScreenLastsTheRunAndTheSettingsScreenStoresIt()
     {
         using var menu = new MenuFixture();
-        menu.Open("Splash");
+        menu.Open(SceneNames.Splash);
         Assert.Equal(1f, AudioListener.Volume);
 
         MenuFixture.Find<NewSplashScript>().Sonido();
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOff, Face("Sonido"));
-        Assert.False(Prefs.HasKey("volume"));
+        Assert.False(Prefs.HasKey(ProgressKeys.Volume));
         Assert.False(MenuFixture.Sound.menuClick!.IsPlaying);
 
         MenuFixture.ButtonNamed("Ajustes").Click();
         menu.Settle();
-        Assert.Equal("Settings", SceneManager.ActiveSceneName);
+        Assert.Equal(SceneNames.Settings, SceneManager.ActiveSceneName);
         // The stored switch is still on: the screen keeps its own face and leaves the run muted.
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOn, Face("BotonSonido"));
 
         var settings = MenuFixture.Find<Settings>();
         settings.Sonido();
-        Assert.Equal(0, Prefs.GetInt("volume", 1));
+        Assert.Equal(0, Prefs.GetInt(ProgressKeys.Volume, 1));
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOff, Face("BotonSonido"));
 
         settings.Sonido();
-        Assert.Equal(1, Prefs.GetInt("volume", 0));
+        Assert.Equal(1, Prefs.GetInt(ProgressKeys.Volume, 0));
         Assert.Equal(1f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOn, Face("BotonSonido"));
         Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
@@ -44,8 +44,8 @@ public sealed class MenuSoundTests
     [Fact]
     public void UnmutingOnTheStartScreenClicksAndKeepsTheStoreAsItIs()
     {
-        using var menu = new MenuFixture(seed: () => Prefs.SetInt("volume", 0));
-        menu.Open("Splash");
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.Volume, 0));
+        menu.Open(SceneNames.Splash);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOff, Face("Sonido"));
 
@@ -53,16 +53,16 @@ public sealed class MenuSoundTests
         Assert.Equal(1f, AudioListener.Volume);
         Assert.Same(MenuSprites.SoundOn, Face("Sonido"));
         Assert.True(MenuFixture.Sound.menuClick!.IsPlaying);
-        Assert.Equal(0, Prefs.GetInt("volume", 1));
+        Assert.Equal(0, Prefs.GetInt(ProgressKeys.Volume, 1));
     }
 
     [Theory]
-    [InlineData("Splash")]
-    [InlineData("Settings")]
-    [InlineData("Shop_Ropa")]
+    [InlineData(SceneNames.Splash)]
+    [InlineData(SceneNames.Settings)]
+    [InlineData(SceneNames.ShopRopa)]
     public void AStoredSwitchOffMutesAScreenThatOpensAudible(string scene)
     {
-        using var menu = new MenuFixture(seed: () => Prefs.SetInt("volume", 0));
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.Volume, 0));
         AudioListener.Volume = 1f;
         menu.Open(scene);
         Assert.Equal(0f, AudioListener.Volume);

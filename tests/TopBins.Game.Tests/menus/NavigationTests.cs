@@ -8,13 +8,13 @@ public sealed class NavigationTests
 {
     public static TheoryData<string, string, string> Buttons => new()
     {
-        { "Splash", "Jugar", "MenuNiveles" },
-        { "Splash", "Tienda", "Shop_Ropa" },
-        { "Splash", "Ajustes", "Settings" },
-        { "Settings", "Inicio", "Splash" },
-        { "MenuNiveles", "Tienda", "Shop_Ropa" },
-        { "MenuNiveles", "Inicio", "Splash" },
-        { "Shop_Ropa", "Volver", "MenuNiveles" },
+        { SceneNames.Splash, "Jugar", SceneNames.MenuNiveles },
+        { SceneNames.Splash, "Tienda", SceneNames.ShopRopa },
+        { SceneNames.Splash, "Ajustes", SceneNames.Settings },
+        { SceneNames.Settings, "Inicio", SceneNames.Splash },
+        { SceneNames.MenuNiveles, "Tienda", SceneNames.ShopRopa },
+        { SceneNames.MenuNiveles, "Inicio", SceneNames.Splash },
+        { SceneNames.ShopRopa, "Volver", SceneNames.MenuNiveles },
     };
 
     [Theory]
@@ -30,10 +30,10 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData("Splash", "Splash", true)]
-    [InlineData("Shop_Ropa", "MenuNiveles", false)]
-    [InlineData("MenuNiveles", "MenuNiveles", false)]
-    [InlineData("Settings", "Settings", false)]
+    [InlineData(SceneNames.Splash, SceneNames.Splash, true)]
+    [InlineData(SceneNames.ShopRopa, SceneNames.MenuNiveles, false)]
+    [InlineData(SceneNames.MenuNiveles, SceneNames.MenuNiveles, false)]
+    [InlineData(SceneNames.Settings, SceneNames.Settings, false)]
     public void OnlyTheStartScreenAndTheShopAnswerTheBackKey(string scene, string after, bool quits)
     {
         using var menu = new MenuFixture();
@@ -48,7 +48,7 @@ public sealed class NavigationTests
     public void TheShopButtonSwapsItsFaceEveryHalfSecondFromHalfASecondIn()
     {
         using var menu = new MenuFixture();
-        menu.Host.LoadScene("Splash");
+        menu.Host.LoadScene(SceneNames.Splash);
         var shop = MenuFixture.ButtonNamed("Tienda").GetComponent<Image>()!;
         var faces = new List<Sprite?>();
         menu.Host.RunFor(0.35f);
@@ -60,8 +60,8 @@ public sealed class NavigationTests
         // Sampled every quarter second from 0.35 s: off at first, then on and off for half a second each.
         Sprite off = MenuSprites.RopaOff, on = MenuSprites.RopaOn;
         Assert.Equal(new Sprite?[] { off, on, on, off, off, on, on, off }, faces);
-        Assert.Same(on, Resources.Load<Sprite>("ropa_on"));
-        Assert.Same(off, Resources.Load<Sprite>("ropa_off"));
+        Assert.Same(on, Resources.Load<Sprite>(ResourcePaths.RopaOn));
+        Assert.Same(off, Resources.Load<Sprite>(ResourcePaths.RopaOff));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class NavigationTests
                 StoreAndroidUrl = "http://b.example/store-android",
                 StoreIOSUrl = "file:///etc/passwd",
             };
-            menu.Open("Splash");
+            menu.Open(SceneNames.Splash);
             for (int i = 0; i < 4; i++) MenuFixture.ButtonNamed("Enlace" + i).Click();
 
             Assert.Equal(new[] { "https://a.example/privacy-android", "https://a.example/privacy-ios", "http://b.example/store-android" }, opened);

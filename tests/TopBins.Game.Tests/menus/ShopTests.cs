@@ -24,11 +24,11 @@ public sealed class ShopTests
     public void AFirstOpeningOwnsAndWearsTheFirstKitAndPricesTheRest()
     {
         using var menu = new MenuFixture();
-        menu.Open("Shop_Ropa");
+        menu.Open(SceneNames.ShopRopa);
 
-        Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray("EquipacionArray"));
+        Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray(ProgressKeys.EquipacionArray));
         Assert.Equal("AQEAAAAAAAAAAAAAAA==", Prefs.GetString("JugadorArray"));
-        Assert.True(Prefs.HasKey("monedasTotales"));
+        Assert.True(Prefs.HasKey(ProgressKeys.MonedasTotales));
         Assert.Equal("0", Shop.monedasTotalesText!.Value);
         Assert.All(Shop.buttonsRopa.Concat(Shop.buttonsJugador), b => Assert.Equal("Equipado", b!.Transform.GetChild(ShopController.MarkerChild).Name));
         Assert.True(Marked(Shop.buttonsRopa[0]!));
@@ -53,8 +53,8 @@ public sealed class ShopTests
     [InlineData(799, false)]
     public void BuyingAKitTakesItsPriceOnlyWhenTheBalanceCoversIt(int coins, bool bought)
     {
-        using var menu = new MenuFixture(seed: () => Prefs.SetInt("monedasTotales", coins));
-        menu.Open("Shop_Ropa");
+        using var menu = new MenuFixture(seed: () => Prefs.SetInt(ProgressKeys.MonedasTotales, coins));
+        menu.Open(SceneNames.ShopRopa);
 
         Press(1);
         Assert.True(Shop.comprar!.ActiveSelf);
@@ -64,10 +64,10 @@ public sealed class ShopTests
         if (bought)
         {
             Assert.True(MenuFixture.Sound.shopMonedas!.IsPlaying);
-            Assert.Equal(0, Prefs.GetInt("monedasTotales", -1));
+            Assert.Equal(0, Prefs.GetInt(ProgressKeys.MonedasTotales, -1));
             Assert.Equal("0", Shop.monedasTotalesText!.Value);
-            Assert.Equal(new[] { 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray("EquipacionArray"));
-            Assert.Equal("Alemania", Prefs.GetString("pais"));
+            Assert.Equal(new[] { 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray(ProgressKeys.EquipacionArray));
+            Assert.Equal("Alemania", Prefs.GetString(ProgressKeys.Pais));
             Assert.True(Marked(Shop.buttonsRopa[1]!));
             Assert.False(Marked(Shop.buttonsRopa[0]!));
             Assert.False(Shop.preciosRopa[1]!.GameObject.ActiveSelf);
@@ -77,9 +77,9 @@ public sealed class ShopTests
         {
             Assert.True(MenuFixture.Sound.shopError!.IsPlaying);
             Assert.False(MenuFixture.Sound.shopMonedas!.IsPlaying);
-            Assert.Equal(799, Prefs.GetInt("monedasTotales"));
-            Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray("EquipacionArray"));
-            Assert.False(Prefs.HasKey("pais"));
+            Assert.Equal(799, Prefs.GetInt(ProgressKeys.MonedasTotales));
+            Assert.Equal(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, ProgressStore.GetIntArray(ProgressKeys.EquipacionArray));
+            Assert.False(Prefs.HasKey(ProgressKeys.Pais));
             Assert.True(Marked(Shop.buttonsRopa[0]!));
             Assert.True(Shop.comprar.ActiveSelf);
         }
@@ -90,14 +90,14 @@ public sealed class ShopTests
     {
         using var menu = new MenuFixture(seed: () =>
         {
-            ProgressStore.SetIntArray("EquipacionArray", new[] { 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0 });
-            Prefs.SetString("pais", "Rusia");
+            ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, new[] { 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0 });
+            Prefs.SetString(ProgressKeys.Pais, "Rusia");
         });
-        menu.Open("Shop_Ropa");
+        menu.Open(SceneNames.ShopRopa);
 
         Press(3);
         Assert.False(Shop.comprar!.ActiveSelf);
-        Assert.Equal("Brasil", Prefs.GetString("pais"));
+        Assert.Equal("Brasil", Prefs.GetString(ProgressKeys.Pais));
         Assert.True(Marked(Shop.buttonsRopa[3]!));
         Assert.Same(Kit("Brasil"), Worn());
 
@@ -106,7 +106,7 @@ public sealed class ShopTests
         menu.Host.Step();
         Assert.True(Shop.comprar.ActiveSelf);
         Assert.Same(Kit("Francia"), Worn());
-        Assert.Equal("Brasil", Prefs.GetString("pais"));
+        Assert.Equal("Brasil", Prefs.GetString(ProgressKeys.Pais));
         Assert.Equal(new[] { 6 }, Outlined());
         Press(3);
         menu.Host.Step();
@@ -116,8 +116,8 @@ public sealed class ShopTests
         Press(8);
         menu.Host.Script.TapKey(Key.Escape);
         menu.Host.StepFrames(3);
-        Assert.Equal("MenuNiveles", SceneManager.ActiveSceneName);
-        menu.Open("Shop_Ropa");
+        Assert.Equal(SceneNames.MenuNiveles, SceneManager.ActiveSceneName);
+        menu.Open(SceneNames.ShopRopa);
         Assert.Same(Kit("Brasil"), Worn());
         Assert.True(Marked(Shop.buttonsRopa[3]!));
     }
@@ -127,19 +127,19 @@ public sealed class ShopTests
     {
         using (var menu = new MenuFixture())
         {
-            menu.Open("GameScene");
+            menu.Open(SceneNames.GameScene);
             Assert.All(Kicker().SharedMaterials, m => Assert.Same(Kit("Rusia"), m));
         }
-        using (var menu = new MenuFixture(seed: () => Prefs.SetString("pais", "Japon")))
+        using (var menu = new MenuFixture(seed: () => Prefs.SetString(ProgressKeys.Pais, "Japon")))
         {
-            menu.Open("GameScene");
+            menu.Open(SceneNames.GameScene);
             Assert.All(Kicker().SharedMaterials, m => Assert.Same(Kit("Japon"), m));
-            Assert.NotNull(GameObject.Find("Lanzador")!.GetComponent<JugadorMaterialScript>());
+            Assert.NotNull(GameObject.Find(ObjectNames.Kicker)!.GetComponent<JugadorMaterialScript>());
         }
     }
 
     private static int[] Outlined() =>
         MenuFixture.Find<ShopPreview>().outlines.Select((o, i) => (o, i)).Where(x => x.o!.ActiveSelf).Select(x => x.i).ToArray();
 
-    private static BodyMaterials Kicker() => GameObject.Find("Lanzador")!.GetComponent<BodyMaterials>()!;
+    private static BodyMaterials Kicker() => GameObject.Find(ObjectNames.Kicker)!.GetComponent<BodyMaterials>()!;
 }

@@ -13,12 +13,12 @@ public sealed class WallTests : IDisposable
     /// <summary>A wall with a pool of eight defenders and posts at x = ±3.66 on the goal line.</summary>
     private static Wall CreateWall()
     {
-        var wall = new GameObject("Wall").AddComponent<Wall>();
-        wall._poleLeft = new GameObject("pole_left").Transform;
+        var wall = new GameObject(ObjectNames.Wall).AddComponent<Wall>();
+        wall._poleLeft = new GameObject(ObjectNames.PoleLeft).Transform;
         wall._poleLeft.Position = new Vector3(-3.66f, 1.22f, 0f);
-        wall._poleRight = new GameObject("pole_right").Transform;
+        wall._poleRight = new GameObject(ObjectNames.PoleRight).Transform;
         wall._poleRight.Position = new Vector3(3.66f, 1.22f, 0f);
-        for (int i = 0; i < 8; i++) wall._bodiesEditor.Add(new GameObject("defender" + i) { Tag = "Wall" });
+        for (int i = 0; i < 8; i++) wall._bodiesEditor.Add(new GameObject("defender" + i) { Tag = Tags.Wall });
         return wall;
     }
 
@@ -146,13 +146,13 @@ public sealed class WallTests : IDisposable
         {
             switcher.IsFront = front;
             float alpha = front ? 1f : 0.4f;
-            string shader = front ? "Diffuse" : "Transparent/Diffuse";
+            string shader = front ? ResourcePaths.DiffuseShader : ResourcePaths.TransparentDiffuseShader;
             Assert.Equal(front, switcher._cameraFront!.ActiveSelf);
             Assert.Equal(!front, switcher._cameraBack!.ActiveSelf);
             Assert.All(materials.Concat(wallMaterials), m => Assert.Equal(alpha, m.Color.A, 5));
             Assert.Equal(shader, materials[2].Shader.Name);
             Assert.Equal(shader, wallMaterials[2].Shader.Name);
-            Assert.Equal("Diffuse", materials[0].Shader.Name);
+            Assert.Equal(ResourcePaths.DiffuseShader, materials[0].Shader.Name);
         }
     }
 }

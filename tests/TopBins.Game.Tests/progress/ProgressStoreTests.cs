@@ -31,6 +31,30 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Empty(Errors());
     }
 
+    // The names saves on players' machines already carry: the rest of the tests use the constants,
+    // so a renamed key would pass them all and lose everybody's progress.
+    public static TheoryData<string, string> StoredNames => new()
+    {
+        { ProgressKeys.Nivel, "nivel" },
+        { ProgressKeys.NivelTotal, "nivelTotal" },
+        { ProgressKeys.MonedasTotales, "monedasTotales" },
+        { ProgressKeys.EstrellasArray, "EstrellasArray" },
+        { ProgressKeys.EquipacionArray, "EquipacionArray" },
+        { ProgressKeys.JugadorArray, "JugadorArray" },
+        { ProgressKeys.Pais, "pais" },
+        { ProgressKeys.Jugador, "jugador" },
+        { ProgressKeys.Volume, "volume" },
+        { ProgressKeys.Publicidad, "publicidad" },
+        { ProgressKeys.SkinActual, "skinActual" },
+        { ProgressKeys.HairActual, "hairActual" },
+        { ProgressKeys.RopaActual, "ropaActual" },
+        { ProgressKeys.Registrada, "registrada" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public void EveryKeyKeepsTheNameSavesAlreadyCarry(string key, string stored) => Assert.Equal(stored, key);
+
     [Fact]
     public void TheInitialStarsArrayIsAMarkerAndTwoHundredZeroBytes()
     {

@@ -31,7 +31,7 @@ public sealed class SaveNoticeTests : IDisposable
         var strip = GameObject.FindIncludingInactive("AvisoGuardado")!;
         Assert.False(strip.ActiveSelf);
 
-        Prefs.SetInt("volume", 0);
+        Prefs.SetInt(ProgressKeys.Volume, 0);
         host.Step();
 
         Assert.True(strip.ActiveSelf);
@@ -43,9 +43,9 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.All(strip.GetComponentsInChildren<Image>(true), image => Assert.False(image.RaycastTarget));
 
         Directory.Delete(path);
-        Prefs.SetInt("volume", 1);
+        Prefs.SetInt(ProgressKeys.Volume, 1);
         host.Step();
         Assert.False(strip.ActiveSelf);
-        Assert.Equal(1, new PreferenceStore(path).GetInt("volume"));
+        Assert.Equal(1, new PreferenceStore(path).GetInt(ProgressKeys.Volume));
     }
 }

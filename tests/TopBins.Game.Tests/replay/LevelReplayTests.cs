@@ -16,8 +16,8 @@ public sealed class LevelReplayTests
     {
         var host = new HeadlessHost(1280, 720, seed: seed);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", nivel);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         host.LoadScene(SceneNames.MenuNiveles);
         host.FrameTime = 1f / 53f;
@@ -66,8 +66,8 @@ public sealed class LevelReplayTests
     {
         host = new HeadlessHost(1280, 720, seed: 999);
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", file.Level);
-        Prefs.SetInt("publicidad", file.Publicidad);
+        Prefs.SetInt(ProgressKeys.Nivel, file.Level);
+        Prefs.SetInt(ProgressKeys.Publicidad, file.Publicidad);
         GameScenes.RegisterAll();
         var playback = new ReplayPlayback(file);
         ReplayPlayback.Pending = playback;

@@ -15,8 +15,8 @@ internal sealed class GameSceneFixture : IDisposable
         Host = new HeadlessHost(width, height, seed: seed);
         if (settings != null) GameSettings.Current = settings;
         Prefs.DeleteAll();
-        Prefs.SetInt("nivel", nivel);
-        Prefs.SetInt("publicidad", 1);
+        Prefs.SetInt(ProgressKeys.Nivel, nivel);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1);
         GameScenes.RegisterAll();
         Host.LoadScene(GameScene.Name);
         Host.StepFrames(2);

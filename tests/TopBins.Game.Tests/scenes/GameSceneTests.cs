@@ -10,20 +10,20 @@ public sealed class GameSceneTests
     public void TheSceneHoldsWhatTheGameLooksFor()
     {
         using var game = new GameSceneFixture();
-        foreach (var name in new[] { "pole_left", "pole_right", "pole_top" })
+        foreach (var name in new[] { ObjectNames.PoleLeft, ObjectNames.PoleRight, ObjectNames.PoleTop })
         {
             var pole = GameObject.Find(name);
             Assert.NotNull(pole);
-            Assert.Equal("Obstacle", pole!.Tag);
+            Assert.Equal(Tags.Obstacle, pole!.Tag);
             Assert.NotNull(pole.GetComponent<Collider>());
         }
-        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Net"));
-        Assert.NotNull(GameObject.Find("Ball_parent_AI"));
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag(Tags.Net));
+        Assert.NotNull(GameObject.Find(ObjectNames.BallParent));
         Assert.Same(game.Shooter, ShootAI.shareAI);
-        Assert.Equal(GameObject.Find("Ball_parent_AI")!.Transform, game.Ball.Transform.Parent);
-        Assert.NotNull(GameObject.FindWithTag("Player"));
+        Assert.Equal(GameObject.Find(ObjectNames.BallParent)!.Transform, game.Ball.Transform.Parent);
+        Assert.NotNull(GameObject.FindWithTag(Tags.Player));
         Assert.Equal(6, Wall.share!._bodiesEditor.Count + Wall.share._bodies.Count);
-        Assert.All(new[] { "CenterNormal", "CenterCritical" }, t => Assert.NotNull(Resources.Load<Template>(t)));
+        Assert.All(new[] { TemplateNames.CenterNormal, TemplateNames.CenterCritical }, t => Assert.NotNull(Resources.Load<Template>(t)));
         Assert.All(LevelRules.AllTemplateNames, t => Assert.NotNull(Resources.Load<Template>(t)));
         Assert.Equal(0.008f, Time.FixedDeltaTime);
         // The first turn is set: the ball rests at its spot and the camera frames it from behind.
@@ -72,7 +72,7 @@ public sealed class GameSceneTests
         using var game = new GameSceneFixture(width: width, height: height);
         game.Host.StepFrames(2);
         Rect RectOf(string name) => GameObject.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
-        var boxes = new[] { "BarraPuntuacion", "Puntuacion", "Bolas", "Volver", "Restart", "Pausa" }.Select(RectOf).ToArray();
+        var boxes = new[] { ObjectNames.BarraPuntuacion, "Puntuacion", "Bolas", "Volver", "Restart", "Pausa" }.Select(RectOf).ToArray();
         for (int i = 0; i < boxes.Length; i++)
         {
             Assert.True(boxes[i].X >= 0 && boxes[i].XMax <= width && boxes[i].YMax <= height, $"box {i} leaves the screen");
@@ -89,7 +89,7 @@ public sealed class GameSceneTests
     {
         using var game = new GameSceneFixture();
         GameObject.FindObjectOfType<GameScript>()!.PausaPulsado();
-        Assert.True(GameObject.Find("PanelPausa")!.ActiveSelf);
+        Assert.True(GameObject.Find(ObjectNames.PanelPausa)!.ActiveSelf);
         game.Shooter.reset(0f, -20f);
         game.Host.StepFrames(2);
         game.Kick(new Vector3(-1f, 0f, 0f), 3f);
@@ -106,14 +106,14 @@ public sealed class GameSceneTests
         Assert.True(game.WaitForVerdict());
         Assert.Equal((true, Area.CornerRight), game.Verdicts[0]);
         Assert.Equal(100, GoalDetermine.share!.points);
-        Assert.NotNull(GameObject.Find("CenterCritical"));
+        Assert.NotNull(GameObject.Find(TemplateNames.CenterCritical));
         var highlight = GoalDetermine.share._effectCornerRight!;
         Assert.True(highlight.Enabled);
         game.Host.RunFor(1.9f);
         Assert.True(highlight.Enabled);
         game.Host.RunFor(0.3f);
         Assert.False(highlight.Enabled);
-        Assert.Null(GameObject.Find("CenterCritical"));
+        Assert.Null(GameObject.Find(TemplateNames.CenterCritical));
     }
 
     [Fact]
@@ -184,10 +184,10 @@ public sealed class GameSceneTests
     public void EachLevelBuildsItsOwnObstacles(int nivel, int defenders, string closedSlots, string? goalObstacle)
     {
         using var game = new GameSceneFixture(nivel);
-        var pivot = GameObject.Find("Ball_parent_AI")!.Transform;
+        var pivot = GameObject.Find(ObjectNames.BallParent)!.Transform;
         int barrierDefenders = pivot.GameObject.GetComponentsInChildren<Animator>().Length;
         Assert.Equal(defenders, barrierDefenders);
-        var sheet = GameObject.Find("Lonas");
+        var sheet = GameObject.Find(TemplateNames.Lonas);
         Assert.Equal(closedSlots.Length > 0, sheet != null);
         if (sheet != null)
             for (int k = 0; k < 8; k++)
@@ -197,6 +197,24 @@ public sealed class GameSceneTests
                 Assert.Equal(!closed, sheet.Transform.GetChild(1).GetChild(k).GameObject.ActiveSelf);
             }
         if (goalObstacle != null) Assert.NotNull(GameObject.Find(goalObstacle));
-        Assert.Equal(goalObstacle != null, game.Host.Engine.Objects.Any(o => o.Name.StartsWith("Barrera_Porteria_", StringComparison.Ordinal)));
+        Assert.Equal(goalObstacle != null, game.Host.Engine.Objects.Any(o => o.Name.StartsWith(TemplateNames.GoalBoardsPrefix, StringComparison.Ordinal)));
+    }
+
+    // The scene reads the stored level once and every part that plays it gets the same number:
+    // a part left out of the hand-over would play level 1 whatever is stored.
+    [Theory]
+    [InlineData(44, 44)]
+    [InlineData(99, LevelRules.LevelCount)]
+    public void EveryPartOfTheRunPlaysTheStoredLevel(int stored, int played)
+    {
+        using var game = new GameSceneFixture(stored);
+
+        Assert.Equal(LevelRules.BolasEnNivel(played), BallTarget.share!.numTiros);
+        Assert.Equal(LevelRules.MaxPuntos(played), GoalDetermine.share!.maxPuntosNivel);
+        Assert.Equal(played, CanvasGameControl.instance!.nivel_actual);
+        Assert.Equal(played, GameObject.FindObjectOfType<GameScript>()!.nivel_actual);
+        Assert.Equal(played, GameObject.FindObjectOfType<ObstaculosScript>()!.nivel_actual);
+        Assert.Equal(played, LevelRecorder.share!.File.Level);
+        Assert.Equal(stored == played ? 0 : 1, Log.Entries.Count(e => e.Text.Contains($"\"{ProgressKeys.Nivel}\"", StringComparison.Ordinal)));
     }
 }

@@ -84,9 +84,9 @@ internal sealed class TrainingRun : IDisposable
     /// <summary>What stands now: each obstacle's template name in creation order, a sheet with its closed slots.</summary>
     public string[] Obstacles() =>
         Host.Engine.Objects
-            .Where(o => !o.IsDestroyed && (o.Name == "Lonas" || o.Name.StartsWith("Barrera_", StringComparison.Ordinal)))
-            .Where(o => o.Transform.Parent == null || o.Transform.Parent.Name == "Ball_parent_AI")
-            .Select(o => o.Name == "Lonas"
+            .Where(o => !o.IsDestroyed && (o.Name == TemplateNames.Lonas || o.Name.StartsWith(TemplateNames.BarrierPrefix, StringComparison.Ordinal)))
+            .Where(o => o.Transform.Parent == null || o.Transform.Parent.Name == ObjectNames.BallParent)
+            .Select(o => o.Name == TemplateNames.Lonas
                 ? $"Lonas[{string.Join(",", Enumerable.Range(0, 8).Where(k => o.Transform.GetChild(0).GetChild(k).GameObject.ActiveSelf))}]"
                 : o.Name + (o.Transform.Parent == null ? "" : "@pivot"))
             .ToArray();

@@ -15,8 +15,8 @@ public sealed class TrainingSceneTests
     {
         // Level 44 has a sheet and goal boards; the player comes from it through the menu.
         using var run = new TrainingRun(SceneNames.GameScene);
-        Prefs.SetInt("nivel", 44);
-        Prefs.SetInt("publicidad", 1); // no loading cover over the level's buttons
+        Prefs.SetInt(ProgressKeys.Nivel, 44);
+        Prefs.SetInt(ProgressKeys.Publicidad, 1); // no loading cover over the level's buttons
         run.Host.LoadScene(SceneNames.GameScene);
         run.Wait(2);
         run.Press("Volver");
@@ -29,7 +29,7 @@ public sealed class TrainingSceneTests
         Assert.Empty(run.Obstacles());
         Assert.Null(GameObject.FindObjectOfType<CanvasGameControl>());
         Assert.Null(GameObject.FindObjectOfType<ObstaculosScript>());
-        Assert.Same(GameObject.Find("Ball_parent_AI")!.Transform, Editor.papi);
+        Assert.Same(GameObject.Find(ObjectNames.BallParent)!.Transform, Editor.papi);
         Assert.All(new[] { "principalPanel", "panelBarrier", "panelObstacle", "panelWall", "ok" }, p => Assert.Null(GameObject.Find(p)));
         var counter = GameObject.Find("numTiros")!.GetComponent<Text>()!;
         Assert.Equal("1000000", counter.Value);
@@ -58,8 +58,8 @@ public sealed class TrainingSceneTests
         {
             // obstaculoN_M adds "Barrera_N_M", barreraL_R "Barrera_Porteria_L_R", lonaR_C the sheet with slot 4R + C.
             string suffix = button.Name[^3..];
-            string expected = button.Name.StartsWith("obstaculo", StringComparison.Ordinal) ? "Barrera_" + suffix + "@pivot"
-                : button.Name.StartsWith("barrera", StringComparison.Ordinal) ? "Barrera_Porteria_" + suffix
+            string expected = button.Name.StartsWith("obstaculo", StringComparison.Ordinal) ? TemplateNames.BarrierPrefix + suffix + "@pivot"
+                : button.Name.StartsWith("barrera", StringComparison.Ordinal) ? TemplateNames.GoalBoardsPrefix + suffix
                 : $"Lonas[{4 * (suffix[0] - '0') + (suffix[2] - '0')}]";
             button.Transform.Parent!.GameObject.SetActive(true);
             button.GetComponent<Button>()!.OnClick.Invoke();

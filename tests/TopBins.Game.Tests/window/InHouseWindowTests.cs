@@ -33,7 +33,7 @@ public sealed class InHouseWindowTests : IDisposable
             ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
             ["TOPBINS_AD_FILL"] = "nofill",
             ["TOPBINS_TRACE"] = "1",
-            ["TOPBINS_SCENE"] = "Splash",
+            ["TOPBINS_SCENE"] = SceneNames.Splash,
             // Empty: the app's embedded ad server, with its own campaigns and pages.
             ["TOPBINS_AD_SERVER"] = "",
             ["TOPBINS_ANALYTICS_SERVER"] = "",

@@ -75,7 +75,7 @@ public sealed class MenuWalkWindowTests : IDisposable
             wait 30
             """, "levels.png", 95);
         var steps = Steps(first);
-        Assert.Equal(new[] { "Settings", "Splash", "MenuNiveles" }, steps.Select(s => s.scene));
+        Assert.Equal(new[] { SceneNames.Settings, SceneNames.Splash, SceneNames.MenuNiveles }, steps.Select(s => s.scene));
         Assert.Contains("volume=- master=0", steps[0].store);
         Assert.Contains("volume=0 master=0", steps[1].store);
         // The level menu of a fresh store: only level 1 open (bright), no stars lit, 0 coins.
@@ -104,14 +104,14 @@ public sealed class MenuWalkWindowTests : IDisposable
             wait 30
             """);
         steps = Steps(second);
-        Assert.Equal(new[] { "MenuNiveles", "GameScene", "MenuNiveles", "Splash" }, steps.Select(s => s.scene));
+        Assert.Equal(new[] { SceneNames.MenuNiveles, SceneNames.GameScene, SceneNames.MenuNiveles, SceneNames.Splash }, steps.Select(s => s.scene));
         Assert.Contains("volume=0 master=0", steps[0].store);
         Assert.Contains("nivel=1 nivelTotal=- monedasTotales=-", steps[1].store);
         Assert.Contains("EstrellasArray=" + FiftyZeros + " ", steps[1].store);
 
         // 3. With 800 coins: the shop, "Alemania" bought and worn, the level menu, level 1 in that kit.
         var store = new PreferenceStore(Prefs);
-        store.SetInt("monedasTotales", 800);
+        store.SetInt(ProgressKeys.MonedasTotales, 800);
         var third = Run("""
             wait 15
             click 230 254
@@ -128,7 +128,7 @@ public sealed class MenuWalkWindowTests : IDisposable
             wait 140
             """, "kicker.png", 215);
         steps = Steps(third);
-        Assert.Equal(new[] { "Shop_Ropa", "MenuNiveles", "GameScene" }, steps.Select(s => s.scene));
+        Assert.Equal(new[] { SceneNames.ShopRopa, SceneNames.MenuNiveles, SceneNames.GameScene }, steps.Select(s => s.scene));
         Assert.Contains("monedasTotales=800 pais=- ", steps[0].store);
         Assert.Contains("EquipacionArray=- JugadorArray=-", steps[0].store);
         Assert.Contains("monedasTotales=0 pais=Alemania ", steps[1].store);

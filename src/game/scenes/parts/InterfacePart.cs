@@ -51,11 +51,13 @@ public static class InterfacePart
         (LevelCanvasChildren.NextButton, new("Siguiente", Bottom, new(190, 56), new(190, 62), "NEXT", Ui.ButtonFace, c => c.nextLevelPulsado)),
     };
 
-    public static InterfaceParts Build()
+    public static InterfaceParts Build(int nivel)
     {
         var canvas = Ui.Canvas(ObjectNames.Canvas);
         var control = canvas.AddComponent<CanvasGameControl>();
+        control.nivel_actual = nivel;
         var script = canvas.AddComponent<GameScript>();
+        script.nivel_actual = nivel;
         Transform root = canvas.Transform;
 
         var (bar, slider) = BuildPointsBar(root);

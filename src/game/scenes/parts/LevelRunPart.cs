@@ -9,13 +9,14 @@ public sealed record LevelRunParts(ShootAI Shooter, GoalDetermine Decision, Ball
 /// <summary>
 /// The level's run: the kick on the ball (it plays the kicker's states; the predictive keeper
 /// times its own dives), the goal decision over the goal's markers and areas, the ball budget, and
-/// the controller that sets up each turn and builds the level's obstacles. The interface shows what they count; a scene
-/// without the level's panels (training) passes none, and one whose obstacles are placed by hand
-/// asks for no level obstacles.
+/// the controller that sets up each turn and builds the level's obstacles; those that depend on the
+/// level are handed the one the scene read. The interface shows what they count; a scene without the
+/// level's panels (training) passes none, and one whose obstacles are placed by hand asks for no
+/// level obstacles.
 /// </summary>
 public static class LevelRunPart
 {
-    public static LevelRunParts Build(BallParts ball, GoalObjects goal, InterfaceParts? ui = null, bool levelObstacles = true)
+    public static LevelRunParts Build(BallParts ball, GoalObjects goal, int nivel, InterfaceParts? ui = null, bool levelObstacles = true)
     {
         var shooter = ball.Ball.Ball.AddComponent<ShootAI>();
         shooter.willBeShootByUser = true;
@@ -29,6 +30,7 @@ public static class LevelRunPart
         shooter.animLanzador = ball.KickerAnimator;
 
         var decision = new GameObject(ObjectNames.GoalDetermine).AddComponent<GoalDetermine>();
+        decision.nivel_actual = nivel;
         decision._pointLeft = goal.Markers.Left;
         decision._pointRight = goal.Markers.Right;
         decision._pointUp = goal.Markers.Up;
@@ -53,13 +55,14 @@ public static class LevelRunPart
 
         var budget = ball.Target.AddComponent<BallTarget>();
         budget._ball = ball.Ball.Ball.Transform;
+        budget.nivel_actual = nivel;
         budget.numTirosText = ui?.BallsText;
         budget.imagenBloqueo = ui?.BlockingImage;
 
         var controller = new GameObject(ObjectNames.GameController);
         controller.AddComponent<AutoResetAfterShootFinish>();
         controller.AddComponent<DemoShoot>();
-        if (levelObstacles) controller.AddComponent<ObstaculosScript>();
+        if (levelObstacles) controller.AddComponent<ObstaculosScript>().nivel_actual = nivel;
         return new LevelRunParts(shooter, decision, budget, controller);
     }
 }

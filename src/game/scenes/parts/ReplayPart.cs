@@ -16,10 +16,10 @@ public static class ReplayPart
 {
     private static readonly Vector2 TopRight = new(1, 1), Bottom = new(0.5f, 0);
 
-    public static ReplayFile Begin()
+    public static ReplayFile Begin(int nivel)
     {
         ReplayPlayback.Pending?.ApplyStart();
-        return LevelRecorder.Begin(LevelProgress.Nivel, GameSettings.Current.KeeperLevel,
+        return LevelRecorder.Begin(nivel, GameSettings.Current.KeeperLevel,
             ProgressStore.GetInt(ProgressKeys.Publicidad, ProgressKeys.PublicidadDefault));
     }
 
