@@ -14,17 +14,9 @@ public static class Screen
     // Inherited: a host or a test may size the screen before it makes the engine.
     private static readonly EngineSlot<Size> Slot = new(() => new Size(), inherited: true);
 
-    public static int Width
-    {
-        get => Slot.Value.Width;
-        internal set => Slot.Value.Width = value;
-    }
+    public static int Width => Slot.Value.Width;
 
-    public static int Height
-    {
-        get => Slot.Value.Height;
-        internal set => Slot.Value.Height = value;
-    }
+    public static int Height => Slot.Value.Height;
 
     /// <summary>A screen taller than wide is a portrait screen.</summary>
     public static ScreenOrientation Orientation
@@ -38,7 +30,12 @@ public static class Screen
 
     public static void SetSize(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        // The window host sets it every frame: nothing to do (or allocate) while it stays the same.
+        var size = Slot.Value;
+        if (size.Width == width && size.Height == height) return;
         // A fresh size object: a run that inherited the old one keeps its own.
-        Slot.Value = new Size { Width = Math.Max(1, width), Height = Math.Max(1, height) };
+        Slot.Value = new Size { Width = width, Height = height };
     }
 }
