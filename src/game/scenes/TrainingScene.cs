@@ -27,5 +27,6 @@ public static class TrainingScene
         var ui = TrainingInterfacePart.Build();
         var run = LevelRunPart.Build(ball, goal, nivel, levelObstacles: false);
         run.Budget.numTirosText = ui.BallsText;
+        run.Budget.showEndless = true;
     }
 }
