@@ -21,7 +21,7 @@ public static class TrainingScene
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
+        var keeper = GoalKeeperPart.Build(ball, KeeperChoice.Level).Objects.Figure;
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = TrainingInterfacePart.Build();
