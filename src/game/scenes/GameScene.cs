@@ -34,6 +34,7 @@ public static class GameScene
         var cameras = CameraPart.Build(keeper, goal);
         var ui = InterfacePart.Build(nivel);
         LevelRunPart.Build(ball, goal, nivel, ui);
+        FirstKickHintPart.Build(nivel, ball);
         ReplayPart.Build(recording, ball, cameras, ui);
     }
 }

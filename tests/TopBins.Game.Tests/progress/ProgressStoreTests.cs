@@ -45,6 +45,7 @@ public sealed class ProgressStoreTests : IDisposable
         { ProgressKeys.Jugador, "jugador" },
         { ProgressKeys.Volume, "volume" },
         { ProgressKeys.Portero, "portero" },
+        { ProgressKeys.PrimerGol, "primerGol" },
         { ProgressKeys.Publicidad, "publicidad" },
         { ProgressKeys.SkinActual, "skinActual" },
         { ProgressKeys.HairActual, "hairActual" },
