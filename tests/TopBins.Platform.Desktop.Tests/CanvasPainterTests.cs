@@ -12,5 +12,8 @@ public sealed class CanvasPainterTests
     [InlineData('★')]
     // The training ground's ball counter.
     [InlineData('∞')]
+    // The duel's keys.
+    [InlineData('←')]
+    [InlineData('→')]
     public void TheFontIsRasterisedWith(char c) => Assert.True(RaylibCanvasPainter.Draws(c), $"U+{(int)c:X4} is not rasterised");
 }
