@@ -136,17 +136,18 @@ public sealed record AppSettings
             PrivacyIOSUrl = Link(PrivacyIOSVariable, game.PrivacyIOSUrl),
             StoreAndroidUrl = Link(StoreAndroidVariable, game.StoreAndroidUrl),
             StoreIOSUrl = Link(StoreIOSVariable, game.StoreIOSUrl),
-            KeeperLevel = ReadKeeperLevel(read, game.KeeperLevel),
+            KeeperLevel = ReadKeeperLevel(read),
         };
     }
 
-    private static int ReadKeeperLevel(Func<string, string?> read, int fallback)
+    /// <summary>A goalkeeper level that wins over the keeper chosen on the settings screen; null leaves the choice to the player.</summary>
+    private static int? ReadKeeperLevel(Func<string, string?> read)
     {
         string? level = Get(read, KeeperLevelVariable);
-        if (level == null) return fallback;
+        if (level == null) return null;
         if (int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 13) return n;
-        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; using {fallback}.");
-        return fallback;
+        Log.Error($"{KeeperLevelVariable}={level} is not a goalkeeper level from 0 to 13; the keeper chosen in the settings plays.");
+        return null;
     }
 
     /// <summary>

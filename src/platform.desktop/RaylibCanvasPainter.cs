@@ -126,13 +126,16 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
         return _fonts[size];
     }
 
-    /// <summary>Printable ASCII, Latin-1 (Spanish accents, ñ, ¿, ¡) and a few typographic marks.</summary>
+    /// <summary>Whether the shipped font is rasterised with this character (others draw as a box).</summary>
+    public static bool Draws(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
+
+    /// <summary>Printable ASCII, Latin-1 (Spanish accents, ñ, ¿, ¡) and a few typographic marks and signs (∞ for the training ground's balls, the duel's arrows).</summary>
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2013, 0x2014, 0x2605, 0x2606 });
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2013, 0x2014, 0x2605, 0x2606, 0x221E, 0x2190, 0x2192 });
         return list.ToArray();
     }
 

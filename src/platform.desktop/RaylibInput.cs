@@ -33,6 +33,8 @@ public sealed class RaylibInput : IInputSource
         (Key.Down, KeyboardKey.Down),
         (Key.R, KeyboardKey.R),
         (Key.P, KeyboardKey.P),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
     };
 
     public InputSnapshot Read()

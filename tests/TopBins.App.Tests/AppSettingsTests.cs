@@ -38,7 +38,7 @@ public sealed class AppSettingsTests
         AppSettings.StoreAndroidVariable => s.Game.StoreAndroidUrl,
         AppSettings.StoreIOSVariable => s.Game.StoreIOSUrl,
         AppSettings.AdFillVariable => s.AdFill.ToString(),
-        AppSettings.KeeperLevelVariable => s.Game.KeeperLevel.ToString(),
+        AppSettings.KeeperLevelVariable => s.Game.KeeperLevel?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none",
         AppSettings.ReplayVariable => s.ReplayPath ?? "none",
         _ => throw new ArgumentException("no such setting: " + variable),
     };
@@ -82,7 +82,7 @@ public sealed class AppSettingsTests
         [AppSettings.StoreAndroidVariable] = "https://www.example.com/topbins/store-android.html",
         [AppSettings.StoreIOSVariable] = "https://www.example.com/topbins/store-ios.html",
         [AppSettings.AdFillVariable] = "TestUnits",
-        [AppSettings.KeeperLevelVariable] = "0",
+        [AppSettings.KeeperLevelVariable] = "none",
         [AppSettings.ReplayVariable] = "none",
     };
 
@@ -142,6 +142,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AdServerVariable, "https://ads.example/publi", "https://ads.example/publi")]
     [InlineData(AppSettings.AdFillVariable, "NoFill", "Never")]
     [InlineData(AppSettings.AdFillVariable, "silent", "NoAnswer")]
+    [InlineData(AppSettings.KeeperLevelVariable, "0", "0")]
     [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
     [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)

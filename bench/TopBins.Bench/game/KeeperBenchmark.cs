@@ -68,12 +68,15 @@ public static class KeeperBenchmark
         report.Line($"per frame mid-dive (frame hooks, keeper and twin animators with IK): median {frameMedian * 1e6:0.0} us, p95 {frameP95 * 1e6:0.0} us; {frameBytes} B allocated over {Samples} frames");
     }
 
-    /// <summary>How often the keeper keeps out 100 scripted shots on level 1 (no wall, no obstacles), by goalkeeper level.</summary>
+    /// <summary>
+    /// How often the keeper keeps out 100 scripted shots on level 1 (no wall, no obstacles), at every
+    /// computer goalkeeper level: the settings screen's three keepers are picked from this ladder.
+    /// </summary>
     [Benchmark("keeper-saves")]
     public static void Saves(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        foreach (int level in new[] { 0, 1, 2, 6, 12 })
+        for (int level = 0; level <= 12; level++)
         {
             using var host = new HeadlessHost(1280, 720, 1f / 60f, seed: 9);
             Prefs.DeleteAll();

@@ -6,7 +6,8 @@ namespace TopBins.Game.Content;
 /// <summary>
 /// The menus' pictures, drawn by code: the sound button's two faces, the shop button's two faces
 /// ("ropa_on" lit, "ropa_off" dim), a padlock for locked levels, an equipped tick, and flat
-/// button faces in the interface's colours (a face is a picture so that a tint leaves its colour).
+/// button faces in the interface's colours (a face is a picture so that a tint leaves its colour),
+/// and the hand that shows a new player how to swipe.
 /// </summary>
 public static class MenuSprites
 {
@@ -19,6 +20,9 @@ public static class MenuSprites
     private static readonly Lazy<Sprite> RopaOffSprite = new(() => Shirt("ropa_off", new Color(0.86f, 0.88f, 0.92f), new Color(0.45f, 0.5f, 0.6f)));
     private static readonly Lazy<Sprite> LockSprite = new(Padlock);
     private static readonly Lazy<Sprite> TickSprite = new(Tick);
+    private static readonly Lazy<Sprite> HandSprite = new(PointingHand);
+    private static readonly Lazy<Sprite> RingSprite = new(Ring);
+    private static readonly Lazy<Sprite> DotSprite = new(() => Icon("punto", p => (Vector2.Distance(p, new Vector2(48, 48)) - 40f, Color.White)));
     private static readonly Dictionary<Color, Sprite> Faces = new();
 
     public static Sprite SoundOn => SoundOnSprite.Value;
@@ -27,6 +31,18 @@ public static class MenuSprites
     public static Sprite RopaOff => RopaOffSprite.Value;
     public static Sprite Lock => LockSprite.Value;
     public static Sprite EquippedTick => TickSprite.Value;
+
+    /// <summary>A hand pointing up, its fingertip at <see cref="HandTip"/> of the picture.</summary>
+    public static Sprite Hand => HandSprite.Value;
+
+    /// <summary>Where the hand's fingertip lies, as a share of the picture from its top-left corner.</summary>
+    public static readonly Vector2 HandTip = new(42f / Size, 7f / Size);
+
+    /// <summary>A light ring: where a finger presses.</summary>
+    public static Sprite PressRing => RingSprite.Value;
+
+    /// <summary>A white disc: the dots a swipe leaves.</summary>
+    public static Sprite Dot => DotSprite.Value;
 
     public static void RegisterAll()
     {
@@ -125,6 +141,32 @@ public static class MenuSprites
             return (disc, fill);
         });
     }
+
+    private static Sprite PointingHand()
+    {
+        Color skin = new(0.99f, 0.93f, 0.84f), ink = new(0.1f, 0.12f, 0.18f), sleeve = new(0.13f, 0.45f, 0.85f);
+        return Icon("mano", p =>
+        {
+            float finger = RoundedBox(p, new Vector2(42, 30), new Vector2(8, 23), 8f);
+            float fist = RoundedBox(p, new Vector2(52, 64), new Vector2(21, 18), 10f);
+            float thumb = Segment(p, new Vector2(34, 70), new Vector2(22, 54)) - 7f;
+            float cuff = RoundedBox(p, new Vector2(52, 87), new Vector2(18, 7), 3f);
+            float hand = MathF.Min(MathF.Min(finger, fist), thumb);
+            if (cuff < 0f && hand > -3f) return (cuff, cuff > -3f ? ink : sleeve);
+            float shape = MathF.Min(hand, cuff);
+            // The outline, and the creases of the curled fingers, in ink so the hand reads on grass.
+            float creases = MathF.Min(MathF.Min(Segment(p, new Vector2(52, 50), new Vector2(52, 62)), Segment(p, new Vector2(62, 48), new Vector2(62, 62))),
+                Segment(p, new Vector2(50, 50), new Vector2(70, 50)));
+            bool edge = hand > -3f || (creases < 1.5f && fist < -3f);
+            return (shape, edge ? ink : skin);
+        });
+    }
+
+    private static Sprite Ring() => Icon("pulsacion", p =>
+    {
+        float d = MathF.Abs(Vector2.Distance(p, new Vector2(48, 48)) - 36f) - 6f;
+        return (d, new Color(1f, 1f, 1f, 0.9f));
+    });
 
     private static Sprite Icon(string name, Func<Vector2, (float distance, Color color)> shape)
     {

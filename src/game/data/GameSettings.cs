@@ -39,8 +39,11 @@ public sealed record GameSettings
     public string StoreAndroidUrl { get; init; } = "https://www.example.com/topbins/store-android.html";
     public string StoreIOSUrl { get; init; } = "https://www.example.com/topbins/store-ios.html";
 
-    /// <summary>The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person).</summary>
-    public int KeeperLevel { get; init; }
+    /// <summary>
+    /// The game keeper's goalkeeper level, 0 (the game's own) to 13 (steered by a person), over the
+    /// keeper the player chose on the settings screen; null plays the player's choice.
+    /// </summary>
+    public int? KeeperLevel { get; init; }
 
     /// <summary>Where each level's last replay file is kept; null keeps none (tests, benchmarks).</summary>
     public string? ReplayFolder { get; init; }

@@ -42,6 +42,14 @@ public static class ProgressKeys
     public const string Volume = "volume";
     public const int VolumeDefault = 1;
 
+    /// <summary>int: the keeper chosen on the settings screen, an index into <see cref="KeeperDifficulty.Choices"/> (0 the easiest).</summary>
+    public const string Portero = "portero";
+    public const int PorteroDefault = 0;
+
+    /// <summary>int: 1 once the player has scored a goal; until then level 1's first turn shows how to kick.</summary>
+    public const string PrimerGol = "primerGol";
+    public const int PrimerGolDefault = 0;
+
     /// <summary>int: 1 keeps the level scene from asking for its interstitials.</summary>
     public const string Publicidad = "publicidad";
     public const int PublicidadDefault = 0;

@@ -52,6 +52,9 @@ public class GoalKeeperLevel : Component
 
     protected override void Start() => _animatorClone = GoalKeeperClone.share?.Animator;
 
+    /// <summary>The last row of the table: the keeper a person steers.</summary>
+    public const int HumanLevel = 13;
+
     public int getMaxLevel() => _levels.Length - 1;
 
     public LevelGK? getLevelGK(int level)

@@ -18,6 +18,15 @@ public class BallTarget : Component
     /// <summary>The level being played, set by the scene's builder: its budget is counted on creation.</summary>
     public int nivel_actual = ProgressKeys.NivelDefault;
     public Text? numTirosText;
+
+    /// <summary>
+    /// The training ground counts its balls down from a million like a level, but a million reads as
+    /// a limit: its counter shows this sign instead (set by the scene's builder).
+    /// </summary>
+    public bool showEndless;
+
+    /// <summary>What an endless budget's counter shows.</summary>
+    public const string EndlessSign = "\u221E";
     public GameObject? imagenBloqueo;
 
     protected override void Awake()
@@ -61,7 +70,8 @@ public class BallTarget : Component
 
     private void ShowBalls()
     {
-        if (numTirosText != null) numTirosText.Value = numTiros.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (numTirosText != null)
+            numTirosText.Value = showEndless ? EndlessSign : numTiros.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void TheEnd()

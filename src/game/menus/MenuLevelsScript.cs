@@ -104,13 +104,19 @@ public class MenuLevelsScript : Component
     public void StorePulsado() => MenuSound.ClickAndLoad(SceneNames.ShopRopa);
 
     /// <summary>The training scene, when this build has one; otherwise a line in the log and nothing else.</summary>
-    public void trainingPulsado()
+    public void trainingPulsado() => OpenTraining(duel: false);
+
+    /// <summary>The training ground as a duel: one player kicks, the other keeps goal with the keys.</summary>
+    public void duelPulsado() => OpenTraining(duel: true);
+
+    private static void OpenTraining(bool duel)
     {
         if (!SceneManager.IsRegistered(SceneNames.GameSceneTraining))
         {
             Log.Info("Training is not in this build yet");
             return;
         }
+        DuelMode.On = duel;
         MenuSound.ClickAndLoad(SceneNames.GameSceneTraining);
     }
 

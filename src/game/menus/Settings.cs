@@ -2,14 +2,28 @@ using TopBins.Platform;
 
 namespace TopBins.Game;
 
-/// <summary>The settings screen: the stored sound switch, and the way home. The back key does nothing here.</summary>
+/// <summary>
+/// The settings screen: the stored sound switch, the stored choice of keeper, and the way home.
+/// The back key does nothing here.
+/// </summary>
 public class Settings : Component
 {
     public Button? botSound;
     public Sprite? sonido_on;
     public Sprite? sonido_off;
 
-    protected override void Start() => MenuSound.ApplyStoredSwitch(botSound, sonido_off);
+    /// <summary>One button per keeper of <see cref="KeeperDifficulty.Choices"/>, easiest first.</summary>
+    public Button[] keeperButtons = Array.Empty<Button>();
+    /// <summary>Says how the chosen keeper plays, or that the app's setting overrides the choice.</summary>
+    public Text? keeperNote;
+    public Color keeperChosenFace = new(0.13f, 0.45f, 0.85f);
+    public Color keeperOtherFace = new(0.2f, 0.24f, 0.32f);
+
+    protected override void Start()
+    {
+        MenuSound.ApplyStoredSwitch(botSound, sonido_off);
+        ShowKeeper(KeeperChoice.Stored);
+    }
 
     public void CambiarASplash() => MenuSound.ClickAndLoad(SceneNames.Splash);
 
@@ -29,5 +43,28 @@ public class Settings : Component
             AudioListener.Volume = 1f;
             AudioManager.instance?.menuClick_Play();
         }
+    }
+
+    /// <summary>Stores the keeper the next level and training play against, and shows it chosen.</summary>
+    public void ChooseKeeper(int choice)
+    {
+        if (choice < 0 || choice >= KeeperDifficulty.Choices.Count) return;
+        KeeperChoice.Set(choice);
+        ShowKeeper(choice);
+        AudioManager.instance?.menuClick_Play();
+    }
+
+    private void ShowKeeper(int choice)
+    {
+        for (int i = 0; i < keeperButtons.Length; i++)
+        {
+            var image = keeperButtons[i].GetComponent<Image>();
+            if (image != null) image.Color = i == choice ? keeperChosenFace : keeperOtherFace;
+        }
+        if (keeperNote == null) return;
+        int? forced = KeeperChoice.Override;
+        keeperNote.Value = forced != null
+            ? $"TOPBINS_KEEPER_LEVEL={forced} sets the keeper while the game runs."
+            : KeeperDifficulty.Choices[choice].Description;
     }
 }

@@ -20,18 +20,21 @@ public static class GameScene
     {
         // The level is read once, here, and handed to every part that plays it.
         int nivel = LevelProgress.Nivel;
-        var recording = ReplayPart.Begin(nivel);
+        // So is the keeper: a replay plays against the keeper it was recorded with.
+        int keeperLevel = ReplayPlayback.Pending?.File.KeeperLevel ?? KeeperChoice.Level;
+        var recording = ReplayPart.Begin(nivel, keeperLevel);
         ContentPart.Build();
         // The ad layer also when a level is the first scene the app opens; later copies stay passive.
         AdPart.Build();
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
+        var keeper = GoalKeeperPart.Build(ball, keeperLevel).Objects.Figure;
         WallPart.Build(goal);
         var cameras = CameraPart.Build(keeper, goal);
         var ui = InterfacePart.Build(nivel);
         LevelRunPart.Build(ball, goal, nivel, ui);
+        FirstKickHintPart.Build(nivel, ball);
         ReplayPart.Build(recording, ball, cameras, ui);
     }
 }

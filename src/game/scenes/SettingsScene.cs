@@ -5,9 +5,9 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>What the settings screen's builder made.</summary>
-public sealed record SettingsObjects(Settings Script, Button Sound, Button Home);
+public sealed record SettingsObjects(Settings Script, Button Sound, Button Home, Button[] Keepers);
 
-/// <summary>"Settings": the stored sound switch, and HOME back to the start screen.</summary>
+/// <summary>"Settings": the stored sound switch, the stored choice of keeper, and HOME back to the start screen.</summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.Settings;
@@ -27,13 +27,29 @@ public static class SettingsScene
         var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), "HOME", Ui.ButtonAlt, script.CambiarASplash, 24f);
         layout.Add(home.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
 
-        var panel = Ui.Box("Panel", root, MenuScenery.Middle, new Vector2(0, -30), new Vector2(620, 300));
+        // The sound switch stays where it always was; the keepers sit under it, clear of a banner.
+        var panel = Ui.Box("Panel", root, MenuScenery.Middle, new Vector2(0, -60), new Vector2(620, 400));
         Ui.Fill(panel, Ui.Panel);
-        layout.Add(panel, Placement.At(MenuScenery.Middle, new Vector2(0, 60), new Vector2(640, 360)));
-        Ui.Label(Ui.Box("Sonido", panel.Transform, MenuScenery.Middle, new Vector2(-120, 40), new Vector2(300, 80)), "SOUND", 46f, Color.White, TextAlignment.MiddleLeft);
-        var sound = MenuScenery.IconButton("BotonSonido", panel.Transform, MenuScenery.Middle, new Vector2(170, 40), new Vector2(120, 120), MenuSprites.SoundOn, script.Sonido);
+        layout.Add(panel, Placement.At(MenuScenery.Middle, new Vector2(0, 60), new Vector2(640, 400)));
+        Ui.Label(Ui.Box("Sonido", panel.Transform, MenuScenery.Middle, new Vector2(-120, 70), new Vector2(300, 80)), "SOUND", 46f, Color.White, TextAlignment.MiddleLeft);
+        var sound = MenuScenery.IconButton("BotonSonido", panel.Transform, MenuScenery.Middle, new Vector2(170, 70), new Vector2(120, 120), MenuSprites.SoundOn, script.Sonido);
         script.botSound = sound;
-        Ui.Label(Ui.Box("Nota", panel.Transform, MenuScenery.Bottom, new Vector2(0, 60), new Vector2(580, 60)), "Switched off here, the sound stays off next time too.", 22f, new Color(0.7f, 0.78f, 0.9f));
-        return new SettingsObjects(script, sound, home);
+        Ui.Label(Ui.Box("Nota", panel.Transform, MenuScenery.Middle, new Vector2(0, -10), new Vector2(580, 36)), "Switched off here, the sound stays off next time too.", 22f, new Color(0.7f, 0.78f, 0.9f));
+
+        // The keepers side by side, easiest on the left; the chosen one wears the button colour.
+        Ui.Label(Ui.Box("Portero", panel.Transform, MenuScenery.Middle, new Vector2(0, -62), new Vector2(560, 44)), "GOALKEEPER", 32f, Ui.Accent);
+        var choices = KeeperDifficulty.Choices;
+        var keepers = new Button[choices.Count];
+        for (int i = 0; i < choices.Count; i++)
+        {
+            int choice = i;
+            float x = (i - (choices.Count - 1) * 0.5f) * 190f;
+            keepers[i] = Ui.Button("Portero" + i, panel.Transform, MenuScenery.Middle, new Vector2(x, -120), new Vector2(176, 60), choices[i].Caption, Ui.ButtonAlt, () => script.ChooseKeeper(choice), 26f);
+        }
+        script.keeperButtons = keepers;
+        script.keeperChosenFace = Ui.ButtonFace;
+        script.keeperOtherFace = Ui.ButtonAlt;
+        script.keeperNote = Ui.Label(Ui.Box("NotaPortero", panel.Transform, MenuScenery.Middle, new Vector2(0, -173), new Vector2(580, 36)), "", 22f, Color.White);
+        return new SettingsObjects(script, sound, home, keepers);
     }
 }

@@ -5,7 +5,8 @@ namespace TopBins.Game.Scenes;
 /// <summary>
 /// "GameSceneTraining": the level's pitch, goal, ball, kicker, predictive keeper, wall and cameras
 /// with an endless ball budget and no level panels or level obstacles; the player places obstacles
-/// by hand through the editor's panels, reloads to clear them, and leaves for the level menu.
+/// by hand through the editor's panels, reloads to clear them, and leaves for the level menu. As a
+/// duel (<see cref="DuelMode"/>) a second player keeps goal with the keys, and a board keeps the score.
 /// </summary>
 public static class TrainingScene
 {
@@ -21,11 +22,16 @@ public static class TrainingScene
         PitchPart.Build();
         var goal = GoalPart.Build();
         var ball = BallPart.Build();
-        var keeper = GoalKeeperPart.Build(ball, GameSettings.Current.KeeperLevel).Objects.Figure;
+        bool duel = DuelMode.On;
+        var keeperParts = GoalKeeperPart.Build(ball, duel ? GoalKeeperLevel.HumanLevel : KeeperChoice.Level);
+        if (duel) keeperParts.Fly.GameObject.AddComponent<DuelKeeperControl>().fly = keeperParts.Fly;
+        var keeper = keeperParts.Objects.Figure;
         WallPart.Build(goal);
         CameraPart.Build(keeper, goal);
         var ui = TrainingInterfacePart.Build();
         var run = LevelRunPart.Build(ball, goal, nivel, levelObstacles: false);
         run.Budget.numTirosText = ui.BallsText;
+        run.Budget.showEndless = true;
+        if (duel) DuelInterfacePart.Build(ui);
     }
 }

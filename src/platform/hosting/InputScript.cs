@@ -13,7 +13,7 @@ namespace TopBins.Platform;
 /// release           # pointer up
 /// click 100 80      # press and release
 /// tap 100 80        # press and release within one frame
-/// key Escape        # tap a key (Escape, Space, Enter, Left, Right, Up, Down, R, P)
+/// key Escape        # tap a key (Escape, Space, Enter, Left, Right, Up, Down, R, P, A, D)
 /// </code>
 /// A line it does not understand, or whose count or position is out of bounds, is logged with the
 /// reason and skipped. Reading takes time in proportion to the script's length, and memory in

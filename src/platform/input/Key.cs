@@ -12,4 +12,7 @@ public enum Key
     Down,
     R,
     P,
+    // The duel's keeper steps with A and D as well as the arrows.
+    A,
+    D,
 }

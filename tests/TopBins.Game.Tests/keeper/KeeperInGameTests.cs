@@ -43,6 +43,50 @@ public sealed class KeeperInGameTests
         Assert.Equal(GoalKeeperLevel.share._levels[level]._flyDistance, GoalKeeperHorizontalFly.share._deltaDistance);
     }
 
+    // The stored choice of the settings screen (null: never chosen), the app's setting, and the level played.
+    public static TheoryData<int?, int?, int> KeeperChoices => new()
+    {
+        { null, null, 0 },
+        { 0, null, 0 },
+        { 1, null, 1 },
+        { 2, null, 12 },
+        // The app's setting wins, whichever way it goes.
+        { 2, 0, 0 },
+        { 0, 13, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeeperChoices))]
+    public void TheLevelAndTheTrainingGroundPlayTheChosenKeeperUnlessTheAppSetsOne(int? stored, int? setting, int level)
+    {
+        void Store() { if (stored != null) Prefs.SetInt(ProgressKeys.Portero, stored.Value); }
+        using var game = new GameSceneFixture(settings: new GameSettings { KeeperLevel = setting }, store: Store);
+        Assert.Equal(level, GoalKeeperLevel.share!._level);
+        Assert.Equal(GoalKeeperLevel.share._levels[level]._flyDistance, GoalKeeperHorizontalFly.share!._deltaDistance);
+        // The replay file names the keeper that played, so it plays back against the same one.
+        Assert.Equal(level, LevelRecorder.share!.File.KeeperLevel);
+
+        game.Host.LoadScene(SceneNames.GameSceneTraining);
+        game.Host.StepFrames(3);
+        Assert.Equal(SceneNames.GameSceneTraining, SceneManager.ActiveSceneName);
+        Assert.Equal(level, GoalKeeperLevel.share!._level);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void AStoredKeeperOutsideTheChoicesIsReportedOnceAndTheEasiestPlays(int stored)
+    {
+        using var game = new GameSceneFixture(store: () => Prefs.SetInt(ProgressKeys.Portero, stored));
+        Assert.Equal(KeeperDifficulty.Choices[0].Level, GoalKeeperLevel.share!._level);
+        game.Host.LoadScene(SceneNames.GameScene);
+        game.Host.StepFrames(3);
+        Assert.Equal(KeeperDifficulty.Choices[0].Level, GoalKeeperLevel.share!._level);
+        var error = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"\"portero\" {stored}", error.Text);
+    }
+
     /// <summary>Shots from 20 m straight out, at a spot of the goal mouth and a height.</summary>
     private static (bool goal, bool dived, bool touched) Shoot(int level, float x, float height)
     {

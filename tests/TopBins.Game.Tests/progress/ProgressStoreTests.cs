@@ -44,6 +44,8 @@ public sealed class ProgressStoreTests : IDisposable
         { ProgressKeys.Pais, "pais" },
         { ProgressKeys.Jugador, "jugador" },
         { ProgressKeys.Volume, "volume" },
+        { ProgressKeys.Portero, "portero" },
+        { ProgressKeys.PrimerGol, "primerGol" },
         { ProgressKeys.Publicidad, "publicidad" },
         { ProgressKeys.SkinActual, "skinActual" },
         { ProgressKeys.HairActual, "hairActual" },

@@ -10,13 +10,15 @@ internal sealed class GameSceneFixture : IDisposable
     public HeadlessHost Host { get; }
     public readonly List<(bool isGoal, Area area)> Verdicts = new();
 
-    public GameSceneFixture(int nivel = 1, int width = 1280, int height = 720, int seed = 7, GameSettings? settings = null)
+    /// <param name="store">Writes more of the store before the level is built.</param>
+    public GameSceneFixture(int nivel = 1, int width = 1280, int height = 720, int seed = 7, GameSettings? settings = null, Action? store = null)
     {
         Host = new HeadlessHost(width, height, seed: seed);
         if (settings != null) GameSettings.Current = settings;
         Prefs.DeleteAll();
         Prefs.SetInt(ProgressKeys.Nivel, nivel);
         Prefs.SetInt(ProgressKeys.Publicidad, 1);
+        store?.Invoke();
         GameScenes.RegisterAll();
         Host.LoadScene(GameScene.Name);
         Host.StepFrames(2);

@@ -31,13 +31,16 @@ public sealed class TrainingSceneTests
         Assert.Null(GameObject.FindObjectOfType<ObstaculosScript>());
         Assert.Same(GameObject.Find(ObjectNames.BallParent)!.Transform, Editor.papi);
         Assert.All(new[] { "principalPanel", "panelBarrier", "panelObstacle", "panelWall", "ok" }, p => Assert.Null(GameObject.Find(p)));
+        // A million balls, counted down as in a level, but shown as the endless sign.
         var counter = GameObject.Find("numTiros")!.GetComponent<Text>()!;
-        Assert.Equal("1000000", counter.Value);
+        Assert.Equal("\u221E", counter.Value);
+        Assert.Equal(LevelRules.TrainingBudget, BallTarget.share!.numTiros);
 
         run.Kick(0f, 1f, 240);
 
         Assert.Single(run.Verdicts);
-        Assert.Equal("999999", counter.Value);
+        Assert.Equal(LevelRules.TrainingBudget - 1, BallTarget.share!.numTiros);
+        Assert.Equal("\u221E", counter.Value);
         Assert.Empty(Errors());
     }
 
@@ -111,7 +114,7 @@ public sealed class TrainingSceneTests
         Assert.Equal(TrainingScene.Name, SceneManager.ActiveSceneName);
         Assert.Empty(run.Obstacles());
         Assert.Null(Editor.instance);
-        Assert.Equal("1000000", GameObject.Find("numTiros")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LevelRules.TrainingBudget, BallTarget.share!.numTiros);
 
         run.Press(nameof(TrainingExit.volverPulsado));
         run.Wait(10);

@@ -16,10 +16,10 @@ public static class ReplayPart
 {
     private static readonly Vector2 TopRight = new(1, 1), Bottom = new(0.5f, 0);
 
-    public static ReplayFile Begin(int nivel)
+    public static ReplayFile Begin(int nivel, int keeperLevel)
     {
         ReplayPlayback.Pending?.ApplyStart();
-        return LevelRecorder.Begin(nivel, GameSettings.Current.KeeperLevel,
+        return LevelRecorder.Begin(nivel, keeperLevel,
             ProgressStore.GetInt(ProgressKeys.Publicidad, ProgressKeys.PublicidadDefault));
     }
 

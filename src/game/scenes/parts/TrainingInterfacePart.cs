@@ -114,7 +114,8 @@ public static class TrainingInterfacePart
         Ui.Fill(balls, Ui.Panel);
         Ui.Label(Ui.Box("Titulo", balls.Transform, Top, new Vector2(0, -14), new Vector2(240, 22)), "TRAINING", 17f, Ui.Accent);
         Ui.Fill(Ui.Box("Icono", balls.Transform, new Vector2(0, 0.5f), new Vector2(34, -10), new Vector2(32, 32)), Color.White, HudSprites.Ball);
-        var ballsText = Ui.Label(Ui.Box("numTiros", balls.Transform, Middle, new Vector2(18, -10), new Vector2(170, 40)), "0", 30f, Color.White);
+        // The endless sign sits at the height of a lower-case letter: a size up reads like a number.
+        var ballsText = Ui.Label(Ui.Box("numTiros", balls.Transform, Middle, new Vector2(18, -10), new Vector2(170, 44)), "0", 44f, Color.White);
         Ui.Button(nameof(ObstaculosTraining.activePrincipalPanel), root, TopRight, new Vector2(-104, -44), new Vector2(180, 64), "+ OBSTACLE", Ui.ButtonFace, editor.activePrincipalPanel, 22f);
 
         // ---- the editor's panels ----
