@@ -237,14 +237,29 @@ public sealed class ReplayFile
         return file;
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file renamed over the old one.</summary>
+    /// <summary>Writes the file whole or not at all: a temporary file renamed over the old one, and removed when the write fails.</summary>
     public void Save(string path)
     {
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, path, overwrite: true);
+        TemporaryFiles.ReplaceWith(path, ToJson());
+    }
+
+    /// <summary>At start: removes what writes of replays killed mid-write left in the folder (those of earlier builds too, named "level-NN.json.tmp-PID").</summary>
+    public static void RemoveStaleTemporaryFiles(string folder)
+    {
+        TemporaryFiles.RemoveStale(folder);
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string file in Directory.EnumerateFiles(folder, "level-*.json.tmp-*"))
+            {
+                string pid = file[(file.LastIndexOf("-", StringComparison.Ordinal) + 1)..];
+                if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id != Environment.ProcessId && !TemporaryFiles.ProcessIsRunning(id))
+                    TemporaryFiles.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Where a level's last replay is kept in a folder.</summary>

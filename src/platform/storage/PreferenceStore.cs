@@ -309,8 +309,6 @@ public sealed class PreferenceStore
         }
     }
 
-    private string TemporaryPath(int processId) => $"{Path}.{processId}.tmp";
-
     private void WriteLocked()
     {
         if (_batchDepth > 0)
@@ -321,7 +319,7 @@ public sealed class PreferenceStore
         _unsaved = true;
         if (_fileUnread && !TryReadAgain()) return;
         // The temporary file is unique to this process so two copies of the game never tear each other's file.
-        string temp = TemporaryPath(Environment.ProcessId);
+        string temp = TemporaryFiles.For(Path);
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -349,7 +347,7 @@ public sealed class PreferenceStore
             string problem = "Progress cannot be saved: the save file cannot be written (" + Reason(e) + ").";
             // The same sentence keeps its reference, so a watcher sees a change only when there is one.
             if (_saveProblem != problem) _saveProblem = problem;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            TemporaryFiles.Delete(temp);
         }
     }
 
@@ -489,36 +487,6 @@ public sealed class PreferenceStore
     private void RemoveStaleTemporaryFiles()
     {
         string? folder = System.IO.Path.GetDirectoryName(Path);
-        if (string.IsNullOrEmpty(folder)) return;
-        string prefix = System.IO.Path.GetFileName(Path) + ".";
-        try
-        {
-            if (!Directory.Exists(folder)) return;
-            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
-            {
-                string middle = System.IO.Path.GetFileName(file)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
-                if (pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another start got there first, or not ours */ }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Tidying is a nicety: a folder that cannot be listed is read (or not) as usual.
-        }
-    }
-
-    private static bool ProcessIsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-        catch (System.ComponentModel.Win32Exception) { return true; }
-        catch (NotSupportedException) { return true; }
+        if (!string.IsNullOrEmpty(folder)) TemporaryFiles.RemoveStale(folder, System.IO.Path.GetFileName(Path));
     }
 }

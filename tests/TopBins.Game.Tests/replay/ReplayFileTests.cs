@@ -113,6 +113,40 @@ public sealed class ReplayFileTests : IDisposable
         Assert.NotNull(ReplayFile.Parse(file.ToJson(), out problem));
     }
 
+    // /dev/full takes no byte: a write through a link to it fails as on a full disk.
+    [Fact]
+    public void AWriteToAFullDiskLeavesNoTemporaryFileAndAStartRemovesDeadWritersOnes()
+    {
+        string path = ReplayFile.PathFor(_folder, 3);
+        Sample().Save(path);
+        string before = File.ReadAllText(path);
+        File.CreateSymbolicLink($"{path}.{Environment.ProcessId}.tmp", "/dev/full");
+
+        var e = Assert.ThrowsAny<IOException>(() => Sample().Save(path));
+        Assert.Contains("No space left on device", e.Message);
+        Assert.Equal(["level-03.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(before, File.ReadAllText(path));
+
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        using var running = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            string[] left = [$"level-03.json.{gone.Id}.tmp", $"level-07.json.tmp-{gone.Id}", $"level-04.json.{running.Id}.tmp", "notes.txt"];
+            foreach (string name in left) File.WriteAllText(Path.Combine(_folder, name), "{");
+
+            ReplayFile.RemoveStaleTemporaryFiles(_folder);
+
+            // A live writer's file and what is no temporary file stay.
+            Assert.Equal(["level-03.json", left[2], "notes.txt"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            running.Kill();
+            running.WaitForExit();
+        }
+    }
+
     [Fact]
     public void AMissingFileIsRefusedInOneLine()
     {
