@@ -17,6 +17,8 @@ internal static unsafe class WindowLibraryStart
     /// <summary>Null when the library runs (or cannot be reached to ask: Raylib is then left to try); otherwise why not.</summary>
     public static string? WhyNot()
     {
+        // Elsewhere the library's functions cannot be reached this way, and Raylib is left to try.
+        if (!OperatingSystem.IsLinux()) return null;
         Dictionary<string, nint>? symbols;
         try
         {
