@@ -49,6 +49,8 @@ if dotnet build TopBins.sln -c Release -nologo -v quiet; then
   for proj in $(grep -l '<IsTestProject>true</IsTestProject>' tests/*/*.csproj); do
     name=$(basename "$proj" .csproj)
     code=0
+    # What it discovers, so tests that never run (their host died) are counted as not run.
+    dotnet test "$proj" -c Release --no-build --list-tests "$@" > "$results/$name.list" 2>&1 || true
     dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
       --blame-hang-timeout 5m --blame-hang-dump-type none "$@" || code=$?
     echo "$code" > "$results/$name.exit"

@@ -56,6 +56,8 @@ public static class Program
         WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });
         // A new engine puts the game's statics back to their defaults, so its settings go in after.
         GameSettings.Current = settings.Game;
+        // Replays being written when an earlier run was killed (or its disk filled) left their temporary files.
+        if (settings.Game.ReplayFolder is { } replays) ReplayFile.RemoveStaleTemporaryFiles(replays);
         if (replay != null)
         {
             Prefs.DeleteAll();

@@ -28,6 +28,11 @@ public sealed class RaylibWindow : IDisposable
                 Log.Error("Could not open the window: " + why);
                 return null;
             }
+            if (WindowLibraryStart.WhyNot() is { } notStarted)
+            {
+                Log.Error("Could not open the window: " + notStarted);
+                return null;
+            }
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {

@@ -89,6 +89,8 @@ public class EndpointTests
     {
         await using var server = await TestServer.StartAsync(engine);
         const string query = "/analytic-recieve?i=0&n=TopBins&p=Android&c=ES&l=es&d=device-1&v=1";
+        // The day is the server's when it stores: read on both sides, so a run across midnight passes too.
+        string firstDay = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
         Assert.Equal((200, "recibido"), await server.GetAsync(query));
         Assert.Equal((200, "recibido"), await server.GetAsync(query));
@@ -98,7 +100,10 @@ public class EndpointTests
 
         Assert.Equal(2, await server.Store.CountInstallsAsync(0));
         var stats = await server.Store.GetStatsAsync();
-        Assert.Contains(new InstallsByDay(DateTime.UtcNow.ToString("yyyy-MM-dd"), "ES", 2, 1), stats.Registrations);
+        string lastDay = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var spain = stats.Registrations.Where(r => r.Country == "ES").ToList();
+        Assert.All(spain, r => Assert.Contains(r.Day, new[] { firstDay, lastDay }));
+        Assert.Equal((2L, 1L), (spain.Sum(r => r.Installs), spain.Sum(r => r.Repeats)));
         Assert.Contains(stats.Registrations, r => r.Country == "" && r.Installs == 1);
     }
 

@@ -51,18 +51,19 @@ public sealed class BalanceReportTests
         Assert.Equal([5], BalanceReport.AgainstTrend(levels).Order());
     }
 
+    // Each refusal names the option that made no sense, and its value.
     [Theory]
-    [InlineData("--shots", "0")]
-    [InlineData("--keeper-level", "13")]
-    [InlineData("--levels", "0-3")]
-    [InlineData("--levels", "5-2")]
-    [InlineData("--spread", "-1")]
-    [InlineData("--out")]
-    [InlineData("--colour", "red")]
-    public void OptionsThatMakeNoSenseAreRefused(params string[] args)
+    [InlineData("--shots 0 is not understood", "--shots", "0")]
+    [InlineData("--keeper-level 13 is not understood", "--keeper-level", "13")]
+    [InlineData("--levels 0-3 is not understood", "--levels", "0-3")]
+    [InlineData("--levels 5-2 is not understood", "--levels", "5-2")]
+    [InlineData("--spread -1 is not understood", "--shots", "20", "--spread", "-1")]
+    [InlineData("--out needs a value", "--out")]
+    [InlineData("--colour red is not understood", "--colour", "red")]
+    public void OptionsThatMakeNoSenseAreRefused(string problem, params string[] args)
     {
-        Assert.False(BalanceOptions.TryParse(args, out _, out string? problem));
-        Assert.NotNull(problem);
+        Assert.False(BalanceOptions.TryParse(args, out _, out string? said));
+        Assert.Equal(problem, said);
     }
 
     [Fact]

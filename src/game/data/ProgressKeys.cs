@@ -30,6 +30,15 @@ public static class ProgressKeys
     public const string JugadorArray = "JugadorArray";
     public const int JugadorArrayLength = 3;
 
+    /// <summary>The length of an int array the game stores under the key; null for a key of no such record.</summary>
+    public static int? ArrayLength(string key) => key switch
+    {
+        EstrellasArray => EstrellasArrayLength,
+        EquipacionArray => EquipacionArrayLength,
+        JugadorArray => JugadorArrayLength,
+        _ => null,
+    };
+
     /// <summary>string: the country whose kit is worn.</summary>
     public const string Pais = "pais";
     public const string PaisDefault = "Rusia";

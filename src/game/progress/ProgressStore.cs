@@ -30,11 +30,22 @@ public static class ProgressStore
         return true;
     }
 
-    /// <summary>The array under the key; empty when it is absent, corrupt or of another kind.</summary>
+    /// <summary>
+    /// The array under the key; empty when it is absent, corrupt or of another kind. A record the
+    /// game knows (<see cref="ProgressKeys.ArrayLength"/>) longer than its length is cut to it, and
+    /// stored cut, so the store does not carry and rewrite what no screen reads.
+    /// </summary>
     public static int[] GetIntArray(string key)
     {
         if (!Prefs.HasKey(key)) return [];
-        return DecodeIntArray(key, Prefs.GetString(key, ""));
+        var values = DecodeIntArray(key, Prefs.GetString(key, ""));
+        if (ProgressKeys.ArrayLength(key) is int length && values.Length > length)
+        {
+            Log.Error($"The stored {key} holds {values.Length} entries, not {length}; cut to {length}.");
+            Array.Resize(ref values, length);
+            SetIntArray(key, values);
+        }
+        return values;
     }
 
     /// <summary>The stored text of an array: Base64 (standard alphabet, padded) of 1 + 4n bytes.</summary>

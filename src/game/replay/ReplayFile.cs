@@ -33,6 +33,18 @@ public sealed class ReplayFile
     public const string FormatName = "topbins-replay";
     public const int FormatVersion = 1;
 
+    // The bounds of what a real run can record; a number beyond them is a damaged or made-up file.
+    /// <summary>Where the random sequence may stand as a level starts: at tens of draws a level, far more than any run reaches.</summary>
+    public const long MaxStartDraws = 1_000_000_000;
+    /// <summary>Draws within one level: its wall, a few a turn and an ad or two take hundreds at most.</summary>
+    public const long MaxLevelDraws = 100_000;
+    /// <summary>The game's clock as a level starts: a year of running, in seconds.</summary>
+    public const double MaxClock = 365.0 * 24 * 3600;
+    /// <summary>Pixels a pointer may stray from the window's corner (a drag leaves the window).</summary>
+    public const float MaxPointer = 1_000_000f;
+    /// <summary>Metres from the goal a turn may put the ball (the pitch spans some 35).</summary>
+    public const float MaxBallSpot = 100f;
+
     /// <summary>The build that records; a file from another build may not play the same, so it is refused.</summary>
     public static string CurrentBuild { get; } = typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -143,9 +155,12 @@ public sealed class ReplayFile
             };
             if (file.Level is < 1 or > LevelRules.LevelCount) return Fail(out problem, $"its level {file.Level} is not 1 to {LevelRules.LevelCount}");
             if (file.KeeperLevel is < 0 or > 13) return Fail(out problem, $"its goalkeeper level {file.KeeperLevel} is not 0 to 13");
+            if (file.Publicidad is < 0 or > 1) return Fail(out problem, $"its ads switch {file.Publicidad} is not 0 or 1");
             if (file.ScreenWidth is < 1 or > 16384 || file.ScreenHeight is < 1 or > 16384) return Fail(out problem, "its screen size is out of range");
-            if (file.Random.Draws < 0 || !double.IsFinite(file.Clock.Now) || file.Clock.Now < 0 || !double.IsFinite(file.Clock.PhysicsAccumulator))
-                return Fail(out problem, "its random state or clock is out of range");
+            if (file.Random.Draws is < 0 or > MaxStartDraws) return Fail(out problem, $"its random sequence stands at draw {file.Random.Draws}, not 0 to {MaxStartDraws}");
+            if (!(file.Clock.Now >= 0 && file.Clock.Now <= MaxClock)) return Fail(out problem, $"its clock {file.Clock.Now} is not 0 to {MaxClock} seconds");
+            // What a frame left over for the physics: under one step, which a frame of at most MaximumDeltaTime never exceeds.
+            if (!(file.Clock.PhysicsAccumulator >= -1e-6 && file.Clock.PhysicsAccumulator < 1.0)) return Fail(out problem, $"its physics time left over {file.Clock.PhysicsAccumulator} is not under a second");
 
             long frames = 0;
             foreach (var run in root.GetProperty("frames").EnumerateArray())
@@ -160,25 +175,41 @@ public sealed class ReplayFile
             if (frames == 0) return Fail(out problem, "it has no frames");
 
             int last = 0;
+            uint allKeys = (1u << LevelRecorder.Keys.Length) - 1;
             foreach (var p in root.GetProperty("pointer").EnumerateArray())
             {
                 int frame = p[0].GetInt32();
                 int flags = p[1].GetInt32();
                 if (frame <= last || frame > frames || flags is < 0 or > 7) return Fail(out problem, "a pointer sample is out of order or out of range");
                 float x = p[2].GetSingle(), y = p[3].GetSingle();
-                if (!float.IsFinite(x) || !float.IsFinite(y)) return Fail(out problem, "a pointer position is not a number");
+                if (!(MathF.Abs(x) <= MaxPointer && MathF.Abs(y) <= MaxPointer)) return Fail(out problem, $"a pointer position is not within {MaxPointer} pixels");
                 uint keys = p.GetArrayLength() > 4 ? p[4].GetUInt32() : 0u;
+                if ((keys & ~allKeys) != 0) return Fail(out problem, $"a pointer sample holds keys {keys}, beyond the {LevelRecorder.Keys.Length} keys recorded");
                 file.Pointer.Add(new PointerSample(frame, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, new Vector2(x, y), keys));
                 last = frame;
             }
 
+            int balls = LevelRules.BolasEnNivel(file.Level);
+            long lastDraws = file.Random.Draws;
+            int lastVerdict = 0;
             foreach (var s in root.GetProperty("shots").EnumerateArray())
             {
+                if (file.Shots.Count == balls) return Fail(out problem, $"it has more shots than level {file.Level}'s {balls} balls");
                 var ball = s.GetProperty("ball");
                 if (!Enum.TryParse(s.GetProperty("area").GetString(), out Area area) || !Enum.IsDefined(area)) return Fail(out problem, "a shot's area is not one of the goal's areas");
-                file.Shots.Add(new ShotRecord(s.GetProperty("turnFrame").GetInt32(), ball[0].GetSingle(), ball[1].GetSingle(), s.GetProperty("draws").GetInt64(),
+                var shot = new ShotRecord(s.GetProperty("turnFrame").GetInt32(), ball[0].GetSingle(), ball[1].GetSingle(), s.GetProperty("draws").GetInt64(),
                     s.GetProperty("kickFrame").GetInt32(), s.GetProperty("verdictFrame").GetInt32(), s.GetProperty("goal").GetBoolean(), area,
-                    s.GetProperty("path").GetString() ?? ""));
+                    s.GetProperty("path").GetString() ?? "");
+                if (shot.TurnFrame < lastVerdict || shot.VerdictFrame > frames || (shot.KickFrame != -1 && (shot.KickFrame < shot.TurnFrame || shot.KickFrame > shot.VerdictFrame)) || shot.VerdictFrame < shot.TurnFrame)
+                    return Fail(out problem, $"shot {file.Shots.Count + 1}'s frames are out of order or beyond the file's {frames} frames");
+                if (shot.RandomDraws < lastDraws || shot.RandomDraws - file.Random.Draws > MaxLevelDraws)
+                    return Fail(out problem, $"shot {file.Shots.Count + 1}'s random draws are not within the level's {MaxLevelDraws} after its start");
+                if (!(MathF.Abs(shot.BallX) <= MaxBallSpot && MathF.Abs(shot.BallZ) <= MaxBallSpot)) return Fail(out problem, $"shot {file.Shots.Count + 1}'s ball is not within {MaxBallSpot} m of the goal");
+                if (!(shot.PathHash.Length == 0 ? shot.KickFrame == -1 : shot.PathHash.Length == 16 && shot.PathHash.All(char.IsAsciiHexDigitLower)))
+                    return Fail(out problem, $"shot {file.Shots.Count + 1}'s path is not a hash of 16 hex digits");
+                file.Shots.Add(shot);
+                lastDraws = shot.RandomDraws;
+                lastVerdict = shot.VerdictFrame;
             }
             return file;
         }
@@ -206,14 +237,29 @@ public sealed class ReplayFile
         return file;
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file renamed over the old one.</summary>
+    /// <summary>Writes the file whole or not at all: a temporary file renamed over the old one, and removed when the write fails.</summary>
     public void Save(string path)
     {
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, path, overwrite: true);
+        TemporaryFiles.ReplaceWith(path, ToJson());
+    }
+
+    /// <summary>At start: removes what writes of replays killed mid-write left in the folder (those of earlier builds too, named "level-NN.json.tmp-PID").</summary>
+    public static void RemoveStaleTemporaryFiles(string folder)
+    {
+        TemporaryFiles.RemoveStale(folder);
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string file in Directory.EnumerateFiles(folder, "level-*.json.tmp-*"))
+            {
+                string pid = file[(file.LastIndexOf("-", StringComparison.Ordinal) + 1)..];
+                if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id != Environment.ProcessId && !TemporaryFiles.ProcessIsRunning(id))
+                    TemporaryFiles.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Where a level's last replay is kept in a folder.</summary>

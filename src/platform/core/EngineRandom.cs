@@ -7,11 +7,11 @@ namespace TopBins.Platform;
 /// </summary>
 public static class EngineRandom
 {
-    private sealed class Sequence(int seed)
+    private sealed class Sequence(int seed, long draws = 0)
     {
-        public readonly Random Source = new(seed);
+        public readonly SeededSequence Source = new(seed, draws);
         public readonly int Seed = seed;
-        public long Draws;
+        public long Draws = draws;
     }
 
     // Inherited: a test or a host may seed the sequence before it makes the engine.
@@ -29,15 +29,12 @@ public static class EngineRandom
         }
     }
 
-    /// <summary>Puts the sequence back to a state taken earlier (in this process or another).</summary>
-    public static void Restore(RandomState state)
-    {
-        var s = new Sequence(state.Seed);
-        // Draws are counted in samples of the seeded generator, so plain one-sample draws catch up.
-        for (long i = 0; i < state.Draws; i++) s.Source.Next();
-        s.Draws = state.Draws;
-        Slot.Value = s;
-    }
+    /// <summary>
+    /// Puts the sequence back to a state taken earlier (in this process or another). Draws are
+    /// counted in samples of the seeded generator, which jumps there in about the same time for
+    /// any count: no draw is replayed.
+    /// </summary>
+    public static void Restore(RandomState state) => Slot.Value = new Sequence(state.Seed, state.Draws);
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)

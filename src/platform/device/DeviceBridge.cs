@@ -125,9 +125,10 @@ public static class DeviceBridge
             try
             {
                 Directory.CreateDirectory(folder);
-                string temporary = path + ".tmp";
-                File.WriteAllText(temporary, made);
-                File.Move(temporary, path, overwrite: true);
+                // What earlier writers killed mid-write left (those of earlier builds were "device-id.tmp").
+                TemporaryFiles.RemoveStale(folder, DeviceIdFileName);
+                TemporaryFiles.Delete(path + ".tmp");
+                TemporaryFiles.ReplaceWith(path, made);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -9,7 +9,8 @@ namespace TopBins.Platform;
 /// never half of one.
 /// <para>
 /// Reading is forgiving value by value: a value of the wrong type counts as absent for its key alone.
-/// A file that is not a store at all is logged, moved aside and the store starts empty. A file that
+/// A file that is not a store at all is logged, moved aside and the store starts empty; so is one
+/// larger than <see cref="MaxFileBytes"/>, from which what fits in a store is still read. A file that
 /// exists but cannot be read (no permission, an I/O error, locked) is never written over: the game
 /// plays on from memory, <see cref="SaveProblem"/> says why nothing is saved, and every later write
 /// first tries again. A write that fails keeps the values in memory and is retried on the next one.
@@ -18,6 +19,13 @@ namespace TopBins.Platform;
 public sealed class PreferenceStore
 {
     private const int FormatVersion = 1;
+
+    /// <summary>The most a store file may hold: the game's own values take a few kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    // A larger file is moved aside; one up to this size is still read for what fits in a store.
+    private const long MaxSalvagedFileBytes = 64L << 20;
+    // A value this long (with its key) is none the game writes: left in the copy kept aside.
+    private const int MaxSalvagedValueChars = 64 << 10;
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private readonly object _gate = new();
@@ -120,6 +128,17 @@ public sealed class PreferenceStore
             _fileUnread = false;
             _unsaved = false;
             _saveProblem = null;
+            switch (TakeAsideIfTooLarge(_values))
+            {
+                case Oversize.Unmovable:
+                    _fileUnread = true;
+                    _saveProblem = "Progress cannot be saved: the save file is too large and cannot be moved aside.";
+                    return;
+                case Oversize.Salvaged:
+                    // What was read is the store now: written at once, so the next start finds it.
+                    WriteLocked();
+                    return;
+            }
             if (!TryReadFile(out byte[]? bytes, out Exception? failure))
             {
                 _fileUnread = true;
@@ -290,8 +309,6 @@ public sealed class PreferenceStore
         }
     }
 
-    private string TemporaryPath(int processId) => $"{Path}.{processId}.tmp";
-
     private void WriteLocked()
     {
         if (_batchDepth > 0)
@@ -302,7 +319,7 @@ public sealed class PreferenceStore
         _unsaved = true;
         if (_fileUnread && !TryReadAgain()) return;
         // The temporary file is unique to this process so two copies of the game never tear each other's file.
-        string temp = TemporaryPath(Environment.ProcessId);
+        string temp = TemporaryFiles.For(Path);
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -330,7 +347,7 @@ public sealed class PreferenceStore
             string problem = "Progress cannot be saved: the save file cannot be written (" + Reason(e) + ").";
             // The same sentence keeps its reference, so a watcher sees a change only when there is one.
             if (_saveProblem != problem) _saveProblem = problem;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            TemporaryFiles.Delete(temp);
         }
     }
 
@@ -341,11 +358,16 @@ public sealed class PreferenceStore
     /// </summary>
     private bool TryReadAgain()
     {
-        if (!TryReadFile(out byte[]? bytes, out _)) return false;
-        _fileUnread = false;
-        if (bytes == null) return true;
         var stored = new Dictionary<string, object>(StringComparer.Ordinal);
-        ReadInto(bytes, stored);
+        var oversize = TakeAsideIfTooLarge(stored, quiet: true);
+        if (oversize == Oversize.Unmovable) return false;
+        if (oversize == Oversize.No)
+        {
+            if (!TryReadFile(out byte[]? bytes, out _)) return false;
+            if (bytes == null) { _fileUnread = false; return true; }
+            ReadInto(bytes, stored);
+        }
+        _fileUnread = false;
         int replaced = 0;
         foreach (var (key, value) in stored)
         {
@@ -366,6 +388,82 @@ public sealed class PreferenceStore
         _ when e.Message.Contains("directory", StringComparison.OrdinalIgnoreCase) => "a folder is in the way",
         _ => "input/output error",
     };
+
+    private enum Oversize { No, Salvaged, Unmovable }
+
+    /// <summary>
+    /// A file over <see cref="MaxFileBytes"/> (it only grew, or was made to) would be read and
+    /// rewritten whole at every change. It is moved aside untouched, like an unreadable one, and
+    /// what fits in a store is read from the copy: values in the file's order up to the limit,
+    /// none longer than a value the game writes. One that cannot be moved is never written over.
+    /// </summary>
+    private Oversize TakeAsideIfTooLarge(Dictionary<string, object> into, bool quiet = false)
+    {
+        long size;
+        try
+        {
+            var info = new FileInfo(Path);
+            if (!info.Exists || info.Length <= MaxFileBytes) return Oversize.No;
+            size = info.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Oversize.No; // the read that follows says what is wrong
+        }
+        string? aside = TryMoveAside("too-large", out string? failure);
+        if (aside == null)
+        {
+            if (!quiet) Log.Error($"Preference file {Path} is {size} bytes, over the {MaxFileBytes} a store may hold, and cannot be moved aside ({failure}); playing on from defaults and saving nothing over it.");
+            return Oversize.Unmovable;
+        }
+        var found = new Dictionary<string, object>(StringComparer.Ordinal);
+        string? unread = null;
+        if (size > MaxSalvagedFileBytes) unread = "too large to read";
+        else
+        {
+            try
+            {
+                Parse(File.ReadAllBytes(aside), found);
+            }
+            catch (Exception e)
+            {
+                found.Clear();
+                unread = e.Message;
+            }
+        }
+        // Characters, and a little for each entry's quotes and indent: written, a character takes six
+        // bytes at most (an escape), so what is kept stays well under the limit and is not moved again.
+        long budget = MaxFileBytes / 8;
+        int kept = 0;
+        foreach (var (key, value) in found)
+        {
+            long length = 16 + key.Length + (value is string text ? text.Length : 11);
+            if (length > MaxSalvagedValueChars || length > budget) continue;
+            budget -= length;
+            into[key] = value;
+            kept++;
+        }
+        Log.Error($"Preference file {Path} is {size} bytes, over the {MaxFileBytes} a store may hold; kept as {aside}, "
+            + (unread != null ? $"not read ({unread}), starting with empty preferences." : $"playing on with {kept} of its {found.Count} values (the rest are left in the copy)."));
+        return Oversize.Salvaged;
+    }
+
+    /// <summary>Moves the file to a name of its own beside it; null with the reason when it cannot be moved.</summary>
+    private string? TryMoveAside(string why, out string? failure)
+    {
+        failure = null;
+        string aside = $"{Path}.{why}-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        try
+        {
+            File.Move(Path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
 
     private string MoveAside()
     {
@@ -389,36 +487,6 @@ public sealed class PreferenceStore
     private void RemoveStaleTemporaryFiles()
     {
         string? folder = System.IO.Path.GetDirectoryName(Path);
-        if (string.IsNullOrEmpty(folder)) return;
-        string prefix = System.IO.Path.GetFileName(Path) + ".";
-        try
-        {
-            if (!Directory.Exists(folder)) return;
-            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
-            {
-                string middle = System.IO.Path.GetFileName(file)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
-                if (pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another start got there first, or not ours */ }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Tidying is a nicety: a folder that cannot be listed is read (or not) as usual.
-        }
-    }
-
-    private static bool ProcessIsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-        catch (System.ComponentModel.Win32Exception) { return true; }
-        catch (NotSupportedException) { return true; }
+        if (!string.IsNullOrEmpty(folder)) TemporaryFiles.RemoveStale(folder, System.IO.Path.GetFileName(Path));
     }
 }

@@ -84,6 +84,8 @@ public static class WebAddress
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A copy cut short (a full disk) would be shown as the page another time.
+                TemporaryFiles.Delete(target);
                 error = $"Could not copy the asset page \"{relative}\" to {target}: {e.Message}";
                 return false;
             }

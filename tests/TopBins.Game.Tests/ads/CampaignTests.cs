@@ -100,11 +100,13 @@ public sealed class CampaignTests : IDisposable
     [Fact]
     public void ANetworkErrorIsLoggedWithItsCauseAndLeavesNoCampaigns()
     {
-        var (nuestra, _) = Configure("[\"deportes\"]", $"http://127.0.0.1:{LoopbackServer.UnusedPort()}");
+        int port = LoopbackServer.UnusedPort();
+        var (nuestra, _) = Configure("[\"deportes\"]", $"http://127.0.0.1:{port}");
         StepUntil(() => Errors.Length > 0);
+        // No body to read (the JSON reader's words), and why: the network's own words, with the address.
         string error = Assert.Single(Errors);
-        Assert.StartsWith(InNuestraController.ErrorCampanyas, error);
-        Assert.EndsWith(")", error);
+        Assert.StartsWith("Error leyendo las campañas propias: Not a JSON document: ", error);
+        Assert.EndsWith($" (Connection refused (127.0.0.1:{port}))", error);
         Assert.Null(nuestra.campanyas);
     }
 

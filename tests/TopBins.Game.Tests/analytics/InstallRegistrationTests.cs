@@ -121,13 +121,12 @@ public sealed class InstallRegistrationTests : IDisposable
     [Fact]
     public void ANetworkErrorIsLoggedAndNothingIsStored()
     {
-        UseServer($"http://127.0.0.1:{LoopbackServer.UnusedPort()}");
+        int port = LoopbackServer.UnusedPort();
+        UseServer($"http://127.0.0.1:{port}");
         StartController();
 
-        string last = Log.Texts[^1];
-        Assert.StartsWith("aaa:", last);
-        Assert.False(last.StartsWith("aaa: url: ") || last.StartsWith("aaa: instalación"), last);
-        Assert.True(last.Length > "aaa:".Length, last);
+        // The line says what went wrong, where: the error as the network gave it.
+        Assert.Equal($"aaa:Connection refused (127.0.0.1:{port})", Log.Texts[^1]);
         Assert.False(Registered);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }

@@ -31,11 +31,19 @@ public sealed class LevelRulesTests
     }
 
     [Fact]
-    public void EveryLevelHasARowAndOnlyLevelsFromTheSixthShowObstacles()
+    public void EveryLevelHasItsRowAndOnlyLevelsFromTheSixthShowObstacles()
     {
-        var withObstacles = Enumerable.Range(1, LevelRules.LevelCount).Where(n => LevelRules.Layout(n).TemplateNames.Any());
-        Assert.Equal(Enumerable.Range(LevelRules.FirstLevelWithObstacles, LevelRules.LevelCount - LevelRules.FirstLevelWithObstacles + 1), withObstacles);
-        Assert.All(Enumerable.Range(1, LevelRules.LevelCount), n => Assert.NotEqual(LevelRules.DefaultMaxPuntos, LevelRules.MaxPuntos(n)));
-        Assert.Same(ObstacleLayout.Empty, LevelRules.Layout(LevelRules.LevelCount + 1));
+        var withObstacles = Enumerable.Range(1, 50).Where(n => LevelRules.Layout(n).TemplateNames.Any());
+        Assert.Equal(Enumerable.Range(6, 45), withObstacles);
+        // The maximum of every level, as the game's description gives them: 50 to 90 for the first
+        // five, then one value for each block of five.
+        int[] maxima =
+        [
+            50, 60, 70, 80, 90, 100, 100, 100, 100, 100, 150, 150, 150, 150, 150, 200, 200, 200, 200, 200,
+            400, 400, 400, 400, 400, 600, 600, 600, 600, 600, 800, 800, 800, 800, 800,
+            1000, 1000, 1000, 1000, 1000, 1500, 1500, 1500, 1500, 1500, 2000, 2000, 2000, 2000, 2000,
+        ];
+        Assert.Equal(maxima, Enumerable.Range(1, 50).Select(LevelRules.MaxPuntos));
+        Assert.Same(ObstacleLayout.Empty, LevelRules.Layout(51));
     }
 }

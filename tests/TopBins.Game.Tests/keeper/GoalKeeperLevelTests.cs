@@ -130,8 +130,9 @@ public sealed class GoalKeeperLevelTests : IDisposable
 
         _f.Keeper.doJump(0f);
         _host.RunFor(0.3f);
-        // Half a second of curve: 60 % of the way after 0.3 s.
-        Assert.Equal(x0 + 0.8f * _f.Fly._curve.Evaluate(_f.Fly.normalizedTime), _f.Keeper.Transform.Position.X, 3);
+        // The fixture's flight is linear over the dive's first half second. Of the 18 frames of
+        // 0.3 s the first starts the dive, so the keeper is 17/60 s in: 17/30 of the 0.8 m.
+        Assert.Equal(x0 + 0.8f * 17f / 30f, _f.Keeper.Transform.Position.X, 3);
         Assert.True(_f.Fly.isSaving);
         _host.StepUntil(() => _f.Fly.justFinishSaving, 120);
         float landed = _f.Fly.valX;
@@ -143,7 +144,7 @@ public sealed class GoalKeeperLevelTests : IDisposable
         Assert.Equal(1.6f * (0.4f + _host.FrameTime), _f.Keeper.Transform.Position.X - landed, 2);
         _host.StepUntil(() => !_f.Fly.justFinishSaving, 120);
         Assert.False(_f.Fly._isShoot);
-        Assert.Equal(_f.Fly._postSaveMoveDuration, Time.SinceStart - slideStart, 1);
+        Assert.Equal(1f, Time.SinceStart - slideStart, 1);
         Assert.Equal(0f, _f.Fly._postSaveMoveDurationDeltaTime);
     }
 

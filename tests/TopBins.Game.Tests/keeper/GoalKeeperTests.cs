@@ -79,10 +79,11 @@ public sealed class GoalKeeperTests : IDisposable
         Assert.True(first > 0, "the keeper dived");
         Assert.InRange(steps[first].timeLeft, 0f, window);
         Assert.True(steps[first - 1].timeLeft > window, "not a step earlier");
-        // Late by less than a step, so the clip starts almost at its beginning.
-        float start = (window - steps[first].timeLeft) * _f.Keeper._predictFactor;
+        // Late by less than a step (0.02 s), so the clip starts almost at its beginning: the dive
+        // (1 s) is twice the twin's reach (0.5 s), so each second late starts it two seconds in.
+        float start = (window - steps[first].timeLeft) * 2f;
         Assert.Equal(start, _f.Keeper._startTime, 4);
-        Assert.InRange(start, 0f, 0.008f * _f.Keeper._predictFactor);
+        Assert.InRange(start, 0f, 0.04f);
 
         // Put back on its feet while the ball is still coming, it does not dive a second time.
         _f.Animator.Play(GoalKeeper.Idle);

@@ -90,17 +90,54 @@ public sealed class ObstacleLayoutTests : IDisposable
         Assert.Contains($"\"{ProgressKeys.Nivel}\"", Assert.Single(Log.Entries).Text);
     }
 
+    // Every level's row of the game's description: the sheet first, then the goal obstacle, then
+    // the barriers. Levels 30 and 38, and 14 and 41, are twins; "Barrera_2_4" is level 42's alone.
     [Theory]
     [InlineData(6, "", "Barrera_1_1")]
+    [InlineData(7, "", "Barrera_1_2")]
+    [InlineData(8, "", "Barrera_1_3")]
     [InlineData(9, "", "Barrera_1_1", "Barrera_1_2")]
+    [InlineData(10, "", "Barrera_1_1", "Barrera_1_3")]
+    [InlineData(11, "", "Barrera_2_1")]
+    [InlineData(12, "", "Barrera_2_2")]
+    [InlineData(13, "", "Barrera_2_3")]
+    [InlineData(14, "", "Barrera_2_1", "Barrera_2_2")]
+    [InlineData(15, "", "Barrera_2_1", "Barrera_2_3")]
+    [InlineData(16, "", "Barrera_3_1")]
+    [InlineData(17, "", "Barrera_3_2")]
+    [InlineData(18, "", "Barrera_3_3")]
+    [InlineData(19, "", "Barrera_3_1", "Barrera_3_2")]
+    [InlineData(20, "", "Barrera_3_1", "Barrera_3_3")]
+    [InlineData(21, "", "Barrera_4_1")]
+    [InlineData(22, "", "Barrera_4_2")]
+    [InlineData(23, "", "Barrera_4_3")]
     [InlineData(24, "", "Barrera_1_2", "Barrera_3_3")]
+    [InlineData(25, "", "Barrera_1_3", "Barrera_3_2")]
+    [InlineData(26, "", "Barrera_Porteria_0_1")]
+    [InlineData(27, "", "Barrera_Porteria_1_0")]
+    [InlineData(28, "", "Barrera_Porteria_1_1")]
+    [InlineData(29, "", "Barrera_2_2", "Barrera_2_3")]
     [InlineData(30, "", "Barrera_Porteria_1_0", "Barrera_3_2")]
-    [InlineData(33, "0 4", TemplateNames.Lonas)] // the first column of both rows
+    [InlineData(31, "0 1 2 3", "Lonas")]
+    [InlineData(32, "4 5 6 7", "Lonas")]
+    [InlineData(33, "0 4", "Lonas")] // the first column of both rows
+    [InlineData(34, "3 7", "Lonas")]
+    [InlineData(35, "1 2 4 7", "Lonas")]
+    [InlineData(36, "", "Barrera_Porteria_1_0", "Barrera_2_2")]
+    [InlineData(37, "", "Barrera_Porteria_0_1", "Barrera_2_3")]
+    [InlineData(38, "", "Barrera_Porteria_1_0", "Barrera_3_2")]
+    [InlineData(39, "", "Barrera_Porteria_0_1", "Barrera_3_3")]
+    [InlineData(40, "", "Barrera_Porteria_1_1", "Barrera_2_1")]
+    [InlineData(41, "", "Barrera_2_1", "Barrera_2_2")]
     [InlineData(42, "", "Barrera_2_4", "Barrera_2_3")]
-    [InlineData(44, "0 1 2 3 4 7", TemplateNames.Lonas, "Barrera_Porteria_1_1")]
-    [InlineData(45, "0 1 2 3 4 7", TemplateNames.Lonas, "Barrera_2_1", "Barrera_2_2")]
-    [InlineData(47, "0 3 5 6", TemplateNames.Lonas, "Barrera_Porteria_0_1")]
-    [InlineData(50, "0 3", TemplateNames.Lonas, "Barrera_Porteria_0_1", "Barrera_4_3")]
+    [InlineData(43, "", "Barrera_3_3", "Barrera_3_1")]
+    [InlineData(44, "0 1 2 3 4 7", "Lonas", "Barrera_Porteria_1_1")]
+    [InlineData(45, "0 1 2 3 4 7", "Lonas", "Barrera_2_1", "Barrera_2_2")]
+    [InlineData(46, "0 1 2 3", "Lonas", "Barrera_Porteria_1_0")]
+    [InlineData(47, "0 3 5 6", "Lonas", "Barrera_Porteria_0_1")]
+    [InlineData(48, "0 3 4 7", "Lonas", "Barrera_Porteria_1_1")]
+    [InlineData(49, "0 3", "Lonas", "Barrera_Porteria_1_0", "Barrera_4_2")]
+    [InlineData(50, "0 3", "Lonas", "Barrera_Porteria_0_1", "Barrera_4_3")]
     public void ALevelCreatesItsRowSheetFirstThenGoalObstacleThenBarriers(int nivel, string slots, params string[] names)
     {
         var made = Build(nivel);
@@ -116,16 +153,9 @@ public sealed class ObstacleLayoutTests : IDisposable
         for (int nivel = 1; nivel <= 50; nivel++)
         {
             var made = Build(nivel);
-            var layout = LevelRules.Layout(nivel);
-            Assert.Equal(layout.TemplateNames, made.Select(m => m.Name));
             Assert.All(made, m => Assert.Equal(Barriers.Contains(m.Name) ? ObjectNames.BallParent : null, m.Parent));
             Assert.Equal(nivel >= 6, made.Length > 0);
-            if (layout.HasSheet) Assert.Equal(layout.LonaSlots.Order(), ClosedSlots());
         }
         Assert.Empty(Log.Entries);
-        // Twin levels and the one use of the fourth wide barrier.
-        Assert.Equal(LevelRules.Layout(30).TemplateNames, LevelRules.Layout(38).TemplateNames);
-        Assert.Equal(LevelRules.Layout(14).TemplateNames, LevelRules.Layout(41).TemplateNames);
-        Assert.Equal(new[] { 42 }, Enumerable.Range(1, 50).Where(n => LevelRules.Layout(n).TemplateNames.Contains("Barrera_2_4")));
     }
 }

@@ -31,6 +31,27 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Empty(Errors());
     }
 
+    // A record longer than the game's own (grown, or made so) is cut wherever it is read, in the
+    // store too: it is not carried and rewritten at every save. Lengths: 50 levels, 11 kits, 3 players.
+    [Theory]
+    [InlineData("EstrellasArray", 50)]
+    [InlineData("EquipacionArray", 11)]
+    [InlineData("JugadorArray", 3)]
+    public void AKnownRecordLongerThanItsLengthIsCutWhereverItIsRead(string key, int length)
+    {
+        int[] grown = Enumerable.Range(0, 200_000).Select(i => i % 4).ToArray();
+        Prefs.SetString(key, ProgressStore.EncodeIntArray(grown));
+
+        Assert.Equal(grown[..length], ProgressStore.GetIntArray(key));
+        Assert.Equal(ProgressStore.EncodeIntArray(grown[..length]), Prefs.GetString(key, ""));
+        Assert.Equal($"The stored {key} holds 200000 entries, not {length}; cut to {length}.", Assert.Single(Errors()));
+
+        // A record of its length, or shorter, is left as it is.
+        ProgressStore.SetIntArray(key, [1, 2]);
+        Assert.Equal([1, 2], ProgressStore.GetIntArray(key));
+        Assert.Single(Errors());
+    }
+
     // The names saves on players' machines already carry: the rest of the tests use the constants,
     // so a renamed key would pass them all and lose everybody's progress.
     public static TheoryData<string, string> StoredNames => new()

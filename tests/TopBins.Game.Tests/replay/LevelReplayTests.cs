@@ -48,7 +48,7 @@ public sealed class LevelReplayTests
 
     private static void WaitForTurn(HeadlessHost host) => host.RunFor(1.7f);
 
-    private static ReplayFile RecordLevel()
+    internal static ReplayFile RecordLevel()
     {
         using var host = OpenLevel(seed: 21);
         // Frames of uneven length, as in a window.

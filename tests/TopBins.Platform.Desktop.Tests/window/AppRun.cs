@@ -78,21 +78,21 @@ internal sealed class AppRun
                 start.ArgumentList.Add($"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
             }
             run = Run(start, folder, environment);
-            // The app says it could not open its window with its own exit code; a screen that went
-            // away between the app's check and the library's start shows in the library's words.
-            if (run.ExitCode != NoWindowExitCode && !run.Output.Contains("Failed to open display") && !run.Output.Contains("Failed to initialize GLFW")) break;
+            // The app says it could not open its window with its own exit code, a screen that went
+            // away between the app's check and the library's start included.
+            if (run.ExitCode != NoWindowExitCode) break;
         }
         return run;
     }
 
     /// <summary>Runs the app on the display named, whatever answers there (or nothing).</summary>
-    public static AppRun StartOnDisplay(string folder, string display)
+    public static AppRun StartOnDisplay(string folder, string display, IDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(AppDll());
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        return Run(start, folder, new Dictionary<string, string>());
+        return Run(start, folder, environment ?? new Dictionary<string, string>());
     }
 
     /// <summary>Runs the app with no display at all.</summary>

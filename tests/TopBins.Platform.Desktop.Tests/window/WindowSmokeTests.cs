@@ -125,6 +125,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("GLFW", run.Output);
     }
 
+    [XvfbFact]
+    public void ADisplayThatGoesAwayAfterTheCheckIsReportedInOneLineInsteadOfACrash()
+    {
+        // This server quits once its last client leaves: the start-up check's connection is its
+        // only one, so the display is gone when the window library asks for it.
+        using var screen = VirtualScreen.Start("-terminate");
+        var run = AppRun.StartOnDisplay(_folder, screen.Display, new Dictionary<string, string> { ["TOPBINS_FRAMES"] = "3" });
+        // Now and then the library reaches the server before it has quit, and it then stays for the window (2 runs in 1,000).
+        if (run.ExitCode == 0 && !run.Output.Contains("[error] Could not open the window")) return;
+        Assert.True(run.ExitCode == AppRun.NoWindowExitCode, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Equal(1, Lines(run.Output, $"[error] Could not open the window: the window library did not start (X11: Failed to open display {screen.Display})."));
+    }
+
     private static int Lines(string output, string text) =>
         output.Split('\n').Count(l => l.TrimEnd('\r') == text);
 

@@ -72,4 +72,24 @@ public sealed class DeviceBridgeTests : IDisposable
         DeviceBridge.Fail(DeviceCall.SecureGetString, "denied");
         Assert.Throws<DeviceBridgeException>(() => DeviceBridge.GetSecureString(resolver, "android_id"));
     }
+
+    // /dev/full takes no byte: a write through a link to it fails as on a full disk.
+    [Fact]
+    public void AnIdWrittenToAFullDiskLeavesNoTemporaryFileAndStaleOnesGo()
+    {
+        DeviceBridge.UseDataFolder(_folder);
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        string[] stale = [$"device-id.{gone.Id}.tmp", "device-id.tmp"];
+        foreach (string name in stale) File.WriteAllText(Path.Combine(_folder, name), "0123");
+        File.CreateSymbolicLink(Path.Combine(_folder, $"device-id.{Environment.ProcessId}.tmp"), "/dev/full");
+        Log.Clear();
+
+        string? id = DeviceBridge.GetSecureString(DeviceBridge.CurrentActivity.GetContentResolver(), "android_id");
+
+        // The id still serves this run; nothing of the failed write nor of the dead writers is left.
+        Assert.Matches("^[0-9a-f]{16}$", id);
+        Assert.Contains("No space left on device", Assert.Single(Log.Entries).Text);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
 }

@@ -98,6 +98,41 @@ public sealed class RigidbodyTests
         Assert.InRange(dragged.Velocity.X, 3.5f, 3.8f);
     }
 
+    // Drag changed after the body has stepped: each fixed step of 0.02 s keeps 1 - drag x 0.02 of the
+    // speed, so a second (50 steps) of drag 1 leaves 10 x 0.98^50 = 3.64 of 10, of drag 3 then
+    // 3.64 x 0.94^50 = 0.165. Ranges allow a step more or less in the second.
+    [Theory]
+    [InlineData("drag set after a second", false, 0f, 1f, 10f, 10f, 3.5f, 3.8f)]
+    [InlineData("drag taken off", false, 1f, 0f, 3.5f, 3.8f, 3.5f, 3.8f)]
+    [InlineData("drag raised", false, 1f, 3f, 3.5f, 3.8f, 0.14f, 0.19f)]
+    [InlineData("angular drag set after a second", true, 0f, 1f, 10f, 10f, 3.5f, 3.8f)]
+    public void ADragChangedAfterTheFirstStepsTakesHoldAtTheNextStep(string what, bool angular, float first, float later, float firstLow, float firstHigh, float laterLow, float laterHigh)
+    {
+        using var host = Host();
+        Physics.Gravity = Vector3.Zero;
+        Rigidbody body = null!;
+        host.Build(() =>
+        {
+            body = Ball(Vector3.Zero, angular ? Vector3.Zero : new Vector3(10f, 0f, 0f)).body;
+            body.Drag = angular ? 0f : first;
+            body.AngularDrag = angular ? first : 0f;
+        });
+        host.Step();
+        if (angular) body.AngularVelocity = new Vector3(0f, 10f, 0f);
+        float Speed() => angular ? body.AngularVelocity.Y : body.Velocity.X;
+
+        host.RunFor(1f);
+        float afterFirst = Speed();
+        Assert.InRange(afterFirst, firstLow, firstHigh);
+        if (angular) body.AngularDrag = later;
+        else body.Drag = later;
+        host.RunFor(1f);
+
+        float afterLater = Speed();
+        Assert.True(afterLater >= laterLow && afterLater <= laterHigh, $"{what}: {afterLater} after the change, {afterFirst} before");
+        if (later == 0f) Assert.Equal(afterFirst, afterLater, 0.0001f);
+    }
+
     [Fact]
     public void AKinematicBodyMovedStepByStepPushesTheBallAside()
     {

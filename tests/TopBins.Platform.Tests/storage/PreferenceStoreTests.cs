@@ -106,6 +106,49 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(Log.Entries);
     }
 
+    // Files over the 1 MB a store may hold: the game's values, then one huge value or two hundred
+    // thousand small ones nobody reads. What fits is read in the file's order.
+    public static TheoryData<string, bool> OversizedFiles => new()
+    {
+        { "one value of 1.5 MB", false },
+        { "200,000 small values", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedFiles))]
+    public void AFileOverAMegabyteIsKeptAsideUntouchedAndWhatFitsIsRead(string what, bool manySmall)
+    {
+        string path = _dir.File("prefs.json");
+        var text = new StringBuilder("{\"version\": 1, \"ints\": {\"nivel\": 7, \"monedasTotales\": 1234}, \"strings\": {\"pais\": \"Brasil\"");
+        if (manySmall) for (int i = 0; i < 200_000; i++) text.Append($", \"junk{i}\": \"xxxx\"");
+        else text.Append(", \"junk\": \"" + new string('x', 1_500_000) + "\"");
+        text.Append("}}");
+        byte[] content = Encoding.UTF8.GetBytes(text.ToString());
+        Assert.True(content.Length > 1 << 20, what);
+        File.WriteAllBytes(path, content);
+
+        var store = new PreferenceStore(path);
+
+        Assert.Equal(7, store.GetInt("nivel"));
+        Assert.Equal(1234, store.GetInt("monedasTotales"));
+        Assert.Equal("Brasil", store.GetString("pais"));
+        Assert.False(store.HasKey(manySmall ? "junk199999" : "junk"), what);
+        var error = Assert.Single(Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith($"Preference file {path} is {content.Length} bytes, over the 1048576 a store may hold; kept as {path}.too-large-", error.Text);
+        Assert.EndsWith("(the rest are left in the copy).", error.Text);
+        string aside = Assert.Single(_dir.Files(), f => f.StartsWith("prefs.json.too-large-"));
+        Assert.Equal(content, File.ReadAllBytes(_dir.File(aside)));
+        // What was read is the store's file now, well inside the limit: the next start reads it as it is.
+        Assert.InRange(new FileInfo(path).Length, 1, 1 << 20);
+        Log.Clear();
+        var reopened = new PreferenceStore(path);
+        Assert.Equal(store.Count, reopened.Count);
+        Assert.Equal(7, reopened.GetInt("nivel"));
+        Assert.Empty(Log.Entries);
+        Assert.Single(_dir.Files(), f => f.StartsWith("prefs.json.too-large-"));
+    }
+
     // What one badly typed value costs: only its own key. The rest of the fixture always survives.
     public static TheoryData<string, string, string, int?> OddValues => new()
     {

@@ -95,4 +95,19 @@ public sealed class WebAddressTests : IDisposable
             files[Path.GetRelativePath(_root, file)] = File.ReadAllText(file);
         return files;
     }
+
+    // /dev/full takes no byte: a copy through a link to it fails as on a full disk.
+    [Fact]
+    public void ACopyCutShortByAFullDiskLeavesNoHalfPageBehind()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "publi"));
+        string target = Path.Combine(Data, "publi", "banner.js");
+        File.CreateSymbolicLink(target, "/dev/full");
+
+        Assert.False(WebAddress.TryPrepareAssetPage("publi/banner.html", Assets, Data, out _, out string error));
+
+        Assert.StartsWith($"Could not copy the asset page \"publi/banner.js\" to {target}: ", error);
+        Assert.False(File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null, "the cut copy is still there");
+        Assert.False(File.Exists(Path.Combine(Data, "publi", "banner.html")));
+    }
 }
