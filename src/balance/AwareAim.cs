@@ -16,10 +16,16 @@ public readonly record struct AimChoice(Area Area, Vector2 Target, bool Closed, 
 /// its shot is tried with the bot's own errors in direction and length (a few fixed draws, so the
 /// choice costs no randomness), and each try counts the points of the area it reaches if it clears
 /// the wall (defenders jump) and the covers, times how likely it beats the keeper. Each area is
-/// worth its best point; the area is drawn in proportion to that worth, and its best point is the target.
+/// worth its best point; the area is drawn by that worth (<see cref="Greed"/>), and its best point is the target.
 /// </summary>
 public static class AwareAim
 {
+    /// <summary>
+    /// An area's share of the choices goes by the square of its worth: a player mixes its shots but
+    /// leans toward the best areas (at the worth itself, the late levels lose a tenth of their points).
+    /// </summary>
+    public const float Greed = 2f;
+
     /// <summary>How much higher a defender reaches at the jump than standing.</summary>
     public const float JumpReach = 0.45f;
 
@@ -83,7 +89,11 @@ public static class AwareAim
             if (value > worth[a]) { worth[a] = value; best[a] = i; }
         }
         float total = 0f;
-        foreach (float w in worth) total += w;
+        for (int a = 0; a < Areas.Length; a++)
+        {
+            worth[a] = MathF.Pow(worth[a], Greed);
+            total += worth[a];
+        }
         if (total <= 0f) return null;
         float at = pick * total;
         int chosen = -1;

@@ -6,8 +6,8 @@ namespace TopBins.Balance;
 /// <summary>The command's options.</summary>
 public sealed record BalanceOptions
 {
-    /// <summary>Runs of each level (each run spends the level's whole ball budget).</summary>
-    public int Runs { get; init; } = 200;
+    /// <summary>Runs of each level by each bot against each keeper level (each run spends the level's whole ball budget).</summary>
+    public int Runs { get; init; } = 100;
     /// <summary>The goalkeeper levels every level is played against, in the order given.</summary>
     public IReadOnlyList<int> KeeperLevels { get; init; } = [0];
     /// <summary>The bots that play every level: both by default, side by side on the page.</summary>

@@ -117,8 +117,8 @@ public static class BalanceReport
         h.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>Top Bins balancing report</title>\n<style>\n")
          .Append("body{font-family:'DejaVu Sans',Arial,sans-serif;margin:24px 32px;color:#1b2330;background:#f6f7f9}h1{margin:0 0 4px}h2{margin:28px 0 8px}h3{margin:16px 0 4px;font-size:15px}")
          .Append(".meta{color:#556}.chart{background:#fff;border:1px solid #d6dae0;border-radius:6px;padding:8px;margin:6px 0}ul.flags li{margin:2px 0}")
-         .Append("table{border-collapse:collapse;background:#fff;font-size:11px}th,td{border:1px solid #d6dae0;padding:2px 4px;text-align:right}th{background:#e9edf2}")
-         .Append("tr.flag td{background:#fff1f0}td.l{text-align:left}td.note{text-align:left;color:#a8281b;max-width:320px}td.mark{font-weight:bold;color:#c0392b}")
+         .Append("table{border-collapse:collapse;background:#fff;font-size:11px}th,td{border:1px solid #d6dae0;padding:2px 4px;text-align:right;white-space:nowrap}th{background:#e9edf2}.g{border-left:2px solid #8a93a0}")
+         .Append("tr.flag td{background:#fff1f0}td.l{text-align:left;white-space:normal;min-width:110px}td.note{text-align:left;color:#a8281b;white-space:normal;min-width:260px}td.mark{font-weight:bold;color:#c0392b}")
          .Append(".key span{display:inline-block;width:12px;height:12px;margin:0 4px 0 14px;vertical-align:middle}\n</style></head><body>\n");
         int totalShots = all.Sum(l => l.Shots), totalGoals = all.Sum(l => l.Goals);
         h.Append("<h1>Top Bins balancing report</h1>\n<p class=\"meta\">")
@@ -187,10 +187,10 @@ public static class BalanceReport
         }
 
         h.Append("<h2>Per level</h2>\n<table>\n<tr><th rowspan=\"2\">level</th><th rowspan=\"2\">obstacles</th><th rowspan=\"2\">balls</th><th rowspan=\"2\">max points</th><th rowspan=\"2\">keeper</th>");
-        foreach (var b in bots) h.Append($"<th colspan=\"11\">{BotName(b)} bot</th>");
+        foreach (var b in bots) h.Append($"<th class=\"g\" colspan=\"11\">{BotName(b)} bot</th>");
         h.Append("<th rowspan=\"2\">note</th></tr>\n<tr>");
         foreach (var _ in bots)
-            h.Append("<th>goal rate</th><th>points (mean ± sd)</th><th>≥ 1 star</th><th>≥ 2 stars</th><th>3 stars</th><th>coins (mean)</th><th>saved</th><th>wall</th><th>boards</th><th>canvas</th><th>difficulty</th>");
+            h.Append("<th class=\"g\">goal rate</th><th>points (mean ± sd)</th><th>≥ 1 star</th><th>≥ 2 stars</th><th>3 stars</th><th>coins (mean)</th><th>saved</th><th>wall</th><th>boards</th><th>canvas</th><th>difficulty</th>");
         h.Append("</tr>\n");
         foreach (int n in levelNumbers)
             foreach (int k in keepers)
@@ -203,8 +203,8 @@ public static class BalanceReport
                  .Append($"<td>{n}</td><td class=\"l\">{Enc(first.Layout)}</td><td>{first.Balls}</td><td>{first.MaxPoints}</td><td>{k}</td>");
                 foreach (var b in bots)
                 {
-                    if (!find.TryGetValue((n, k, b), out var l)) { h.Append("<td colspan=\"11\"></td>"); continue; }
-                    h.Append($"<td>{Pct(l.GoalRate)}</td><td>{F(l.MeanPoints, "0.0")} ± {F(l.PointsDeviation, "0.0")}</td><td>{Pct(l.OneStar)}</td><td>{Pct(l.TwoStars)}</td><td>{Pct(l.ThreeStars)}</td><td>{F(l.MeanCoins, "0.0")}</td>")
+                    if (!find.TryGetValue((n, k, b), out var l)) { h.Append("<td class=\"g\" colspan=\"11\"></td>"); continue; }
+                    h.Append($"<td class=\"g\">{Pct(l.GoalRate)}</td><td>{F(l.MeanPoints, "0.0")} ± {F(l.PointsDeviation, "0.0")}</td><td>{Pct(l.OneStar)}</td><td>{Pct(l.TwoStars)}</td><td>{Pct(l.ThreeStars)}</td><td>{F(l.MeanCoins, "0.0")}</td>")
                      .Append($"{Count(l, l.Saved)}{Count(l, l.Wall)}{Count(l, l.Boards)}{Count(l, l.Canvas)}")
                      .Append(marked[(k, b)].Contains(n) ? "<td class=\"mark\">" : "<td>").Append($"{F(l.Difficulty, "0.000")}</td>");
                 }

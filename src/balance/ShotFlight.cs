@@ -25,7 +25,7 @@ public readonly record struct ShotFlight(Vector3 Ball, Vector3 Aim, float Lift, 
         float angle = angleErrorDegrees * MathF.PI / 180f;
         float dx = target.X - ball.X, dz = -ball.Z;
         float c = MathF.Cos(angle), sn = MathF.Sin(angle);
-        Vector3 aim = new(ball.X + dx * c + dz * sn, 0f, ball.Z - dx * sn + dz * c);
+        Vector3 aim = new(ball.X + (dx * c + dz * sn), 0f, ball.Z + (-dx * sn + dz * c));
         float distance = new Vector2(aim.X - ball.X, aim.Z - ball.Z).Length();
         float t = distance / speed;
         float lift = (target.Y - ball.Y + 0.5f * Gravity * t * t) / t * (1f + lengthError);

@@ -118,6 +118,6 @@ public sealed class BalanceReportTests
         Assert.True(BalanceOptions.TryParse(["--keeper-levels", "12,0,12,2", "--bot", "aware"], out var k, out _));
         Assert.Equal(("12,0,2", "Aware"), (string.Join(",", k.KeeperLevels), string.Join(",", k.Bots)));
         Assert.True(BalanceOptions.TryParse([], out var d, out _));
-        Assert.Equal((200, "0", "Naive,Aware", 1, LevelRules.LevelCount), (d.Runs, string.Join(",", d.KeeperLevels), string.Join(",", d.Bots), d.FirstLevel, d.LastLevel));
+        Assert.Equal((100, "0", "Naive,Aware", 1, LevelRules.LevelCount), (d.Runs, string.Join(",", d.KeeperLevels), string.Join(",", d.Bots), d.FirstLevel, d.LastLevel));
     }
 }
