@@ -85,7 +85,7 @@ public static class BalanceReport
             return $"out of reach: the open part of the goal mouth scores at most {l.OpenPoints} a goal, so {l.Balls} balls make at most {l.Balls * l.OpenPoints} points and one star needs {l.OneStarPoints} ({stars})";
         var blocked = new (string what, int count)[] { ("the keeper", l.Saved), ("the wall", l.Wall), ("the boards", l.Boards), ("the canvas", l.Canvas), ("wide or high", l.Wide) }
             .Where(b => b.count > 0).OrderByDescending(b => b.count).Select(b => $"{b.what} {Pct(l.Share(b.count))}");
-        string closed = l.Closed > 0 ? $"; nothing open for {Pct(l.Share(l.Closed))} of shots" : "";
+        string closed = l.Closed > 0 ? $"; no clear shot past the wall and the covers for {Pct(l.Share(l.Closed))} of shots" : "";
         return $"{stars}; misses: {string.Join(", ", blocked)}{closed}";
     }
 
@@ -117,8 +117,8 @@ public static class BalanceReport
         h.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>Top Bins balancing report</title>\n<style>\n")
          .Append("body{font-family:'DejaVu Sans',Arial,sans-serif;margin:24px 32px;color:#1b2330;background:#f6f7f9}h1{margin:0 0 4px}h2{margin:28px 0 8px}h3{margin:16px 0 4px;font-size:15px}")
          .Append(".meta{color:#556}.chart{background:#fff;border:1px solid #d6dae0;border-radius:6px;padding:8px;margin:6px 0}ul.flags li{margin:2px 0}")
-         .Append("table{border-collapse:collapse;background:#fff;font-size:11px}th,td{border:1px solid #d6dae0;padding:2px 4px;text-align:right;white-space:nowrap}th{background:#e9edf2}.g{border-left:2px solid #8a93a0}")
-         .Append("tr.flag td{background:#fff1f0}td.l{text-align:left;white-space:normal;min-width:110px}td.note{text-align:left;color:#a8281b;white-space:normal;min-width:260px}td.mark{font-weight:bold;color:#c0392b}")
+         .Append("table{border-collapse:collapse;background:#fff;font-size:11px}th,td{border:1px solid #d6dae0;padding:2px 4px;text-align:right;white-space:nowrap}th{background:#e9edf2;white-space:normal}th[colspan]{text-align:center}.g{border-left:2px solid #8a93a0}")
+         .Append("tr.flag td{background:#fff1f0}.l{text-align:left;white-space:normal;min-width:110px}td.note{text-align:left;color:#a8281b;white-space:normal;min-width:220px}td.mark{font-weight:bold;color:#c0392b}")
          .Append(".key span{display:inline-block;width:12px;height:12px;margin:0 4px 0 14px;vertical-align:middle}\n</style></head><body>\n");
         int totalShots = all.Sum(l => l.Shots), totalGoals = all.Sum(l => l.Goals);
         h.Append("<h1>Top Bins balancing report</h1>\n<p class=\"meta\">")
@@ -186,11 +186,11 @@ public static class BalanceReport
                 new[] { "#27ae60", "#2e86de", "#e67e22", "#8e44ad", "#d35fb7", "#b8bec7" }, "share of shots"));
         }
 
-        h.Append("<h2>Per level</h2>\n<table>\n<tr><th rowspan=\"2\">level</th><th rowspan=\"2\">obstacles</th><th rowspan=\"2\">balls</th><th rowspan=\"2\">max points</th><th rowspan=\"2\">keeper</th>");
+        h.Append("<h2>Per level</h2>\n<table>\n<tr><th rowspan=\"2\">level</th><th rowspan=\"2\" class=\"l\">obstacles</th><th rowspan=\"2\">balls</th><th rowspan=\"2\">max points</th><th rowspan=\"2\">keeper</th>");
         foreach (var b in bots) h.Append($"<th class=\"g\" colspan=\"11\">{BotName(b)} bot</th>");
         h.Append("<th rowspan=\"2\">note</th></tr>\n<tr>");
         foreach (var _ in bots)
-            h.Append("<th class=\"g\">goal rate</th><th>points (mean ± sd)</th><th>≥ 1 star</th><th>≥ 2 stars</th><th>3 stars</th><th>coins (mean)</th><th>saved</th><th>wall</th><th>boards</th><th>canvas</th><th>difficulty</th>");
+            h.Append("<th class=\"g\">goal rate</th><th>points, mean ± sd</th><th>≥ 1 star</th><th>≥ 2 stars</th><th>3 stars</th><th>coins, mean</th><th>saved</th><th>wall</th><th>boards</th><th>canvas</th><th>difficulty</th>");
         h.Append("</tr>\n");
         foreach (int n in levelNumbers)
             foreach (int k in keepers)

@@ -66,7 +66,7 @@ public sealed class BalanceReportTests
         { "the naive bot's figures flag nothing", Flagged(BotKind.Naive, 0, 0), null },
         { "nothing open", Flagged(BotKind.Aware, 0, 0, boards: 900, canvas: 100, closed: 1000, level: 44, openPoints: 0), "nothing open: the canvas (slots 0 1 2 3 4 7) and the boards (Barrera_Porteria_1_1) cover the whole goal mouth" },
         { "open, but never enough", Flagged(BotKind.Aware, 0, 700, level: 31, openPoints: 25), "out of reach: the open part of the goal mouth scores at most 25 a goal, so 11 balls make at most 275 points and one star needs 320" },
-        { "partly closed", Flagged(BotKind.Aware, 0.02, 100, closed: 250), "one star in 2.0% of runs, 10.0% of shots in; misses: wide or high 90.0%; nothing open for 25.0% of shots" },
+        { "partly closed", Flagged(BotKind.Aware, 0.02, 100, closed: 250), "one star in 2.0% of runs, 10.0% of shots in; misses: wide or high 90.0%; no clear shot past the wall and the covers for 25.0% of shots" },
     };
 
     [Theory]
