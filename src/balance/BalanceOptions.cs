@@ -6,9 +6,12 @@ namespace TopBins.Balance;
 /// <summary>The command's options.</summary>
 public sealed record BalanceOptions
 {
-    /// <summary>Runs of each level (each run spends the level's whole ball budget).</summary>
-    public int Runs { get; init; } = 200;
-    public int KeeperLevel { get; init; }
+    /// <summary>Runs of each level by each bot against each keeper level (each run spends the level's whole ball budget).</summary>
+    public int Runs { get; init; } = 100;
+    /// <summary>The goalkeeper levels every level is played against, in the order given.</summary>
+    public IReadOnlyList<int> KeeperLevels { get; init; } = [0];
+    /// <summary>The bots that play every level: both by default, side by side on the page.</summary>
+    public IReadOnlyList<BotKind> Bots { get; init; } = [BotKind.Naive, BotKind.Aware];
     public string Out { get; init; } = "report.html";
     public int Seed { get; init; } = 1;
     public BotSettings Bot { get; init; } = new();
@@ -30,7 +33,11 @@ public sealed record BalanceOptions
             switch (name)
             {
                 case "--shots" when Int(1, 1_000_000, out int runs): options = options with { Runs = runs }; break;
-                case "--keeper-level" when Int(0, 12, out int k): options = options with { KeeperLevel = k }; break;
+                case "--keeper-level" when Int(0, 12, out int k): options = options with { KeeperLevels = [k] }; break;
+                case "--keeper-levels" when TryKeeperLevels(value, out var keepers): options = options with { KeeperLevels = keepers }; break;
+                case "--bot" when value is "naive" or "aware" or "both":
+                    options = options with { Bots = value == "naive" ? [BotKind.Naive] : value == "aware" ? [BotKind.Aware] : [BotKind.Naive, BotKind.Aware] };
+                    break;
                 case "--seed" when Int(int.MinValue, int.MaxValue, out int s): options = options with { Seed = s }; break;
                 case "--workers" when Int(1, 1024, out int w): options = options with { Workers = w }; break;
                 case "--out": options = options with { Out = value }; break;
@@ -44,6 +51,18 @@ public sealed record BalanceOptions
             }
         }
         return true;
+    }
+
+    private static bool TryKeeperLevels(string text, out IReadOnlyList<int> levels)
+    {
+        var list = new List<int>();
+        levels = list;
+        foreach (string part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k > 12) return false;
+            if (!list.Contains(k)) list.Add(k);
+        }
+        return list.Count > 0;
     }
 
     private static bool TryRange(string text, out int first, out int last)

@@ -13,7 +13,7 @@ namespace TopBins.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: TopBins.Balance [--shots N] [--keeper-level K] [--out report.html] [--seed S] [--spread F] [--levels A-B] [--workers W]";
+    public const string Usage = "usage: TopBins.Balance [--shots N] [--bot naive|aware|both] [--keeper-levels K,K...] [--keeper-level K] [--out report.html] [--seed S] [--spread F] [--levels A-B] [--workers W]";
 
     public static int Main(string[] args)
     {
@@ -39,20 +39,24 @@ public static class Program
     }
 
     // Longer levels (more balls) first, so the last runs to finish are short ones.
-    public static List<(int level, int run)> Jobs(BalanceOptions o) =>
+    public static List<Job> Jobs(BalanceOptions o) =>
         (from level in Enumerable.Range(o.FirstLevel, o.LastLevel - o.FirstLevel + 1).Reverse()
+         from keeper in o.KeeperLevels
+         from bot in o.Bots
          from run in Enumerable.Range(0, o.Runs)
-         select (level, run)).ToList();
+         select new Job(level, keeper, bot, run)).ToList();
+
+    private static RunResult PlayJob(BalanceOptions o, Job job) => LevelRun.Play(job.Level, job.Run, o.Seed, job.Keeper, o.Bot, job.Bot);
 
     /// <summary>Plays every job on this thread, one after another.</summary>
-    public static List<RunResult> PlayHere(BalanceOptions o, IReadOnlyList<(int level, int run)> jobs, ProgressBar? progress = null)
+    public static List<RunResult> PlayHere(BalanceOptions o, IReadOnlyList<Job> jobs, ProgressBar? progress = null)
     {
         var results = new List<RunResult>();
         using (WorkerState.Open())
         {
-            foreach (var (level, run) in jobs)
+            foreach (var job in jobs)
             {
-                results.Add(LevelRun.Play(level, run, o.Seed, o.KeeperLevel, o.Bot));
+                results.Add(PlayJob(o, job));
                 progress?.Advance();
             }
         }
@@ -63,7 +67,7 @@ public static class Program
     /// Plays the jobs on <see cref="BalanceOptions.Workers"/> threads, each taking the next job as it
     /// finishes one; null (and a line on standard error) when a run failed.
     /// </summary>
-    public static List<RunResult>? Play(BalanceOptions o, IReadOnlyList<(int level, int run)> jobs, ProgressBar? progress = null)
+    public static List<RunResult>? Play(BalanceOptions o, IReadOnlyList<Job> jobs, ProgressBar? progress = null)
     {
         int workers = Math.Clamp(o.Workers, 1, Math.Max(1, jobs.Count));
         if (workers == 1) return PlayHere(o, jobs, progress);
@@ -83,7 +87,7 @@ public static class Program
                         int job;
                         while ((job = Interlocked.Increment(ref next)) < jobs.Count && Volatile.Read(ref failure) == null)
                         {
-                            results[job] = LevelRun.Play(jobs[job].level, jobs[job].run, o.Seed, o.KeeperLevel, o.Bot);
+                            results[job] = PlayJob(o, jobs[job]);
                             progress?.Advance();
                         }
                     }
@@ -105,6 +109,9 @@ public static class Program
         return results.Select(r => r!).ToList();
     }
 }
+
+/// <summary>One run to play: a level against a keeper level, by one bot.</summary>
+public readonly record struct Job(int Level, int Keeper, BotKind Bot, int Run);
 
 /// <summary>A data folder and preference file of the process's own under the temporary folder, removed at the end: runs never touch the player's.</summary>
 public sealed class WorkerState : IDisposable

@@ -23,12 +23,27 @@ public sealed record BotSettings
     public float BendChance { get; init; } = 0.3f;
 }
 
-/// <summary>One planned shot: the area aimed at, the point of the goal mouth (x, height), and the errors drawn for it.</summary>
-public readonly record struct BotShot(Area Aim, Vector2 Target, float AngleError, float LengthError, int WaitFrames, float Bend);
+/// <summary>How the bot chooses where to shoot.</summary>
+public enum BotKind
+{
+    /// <summary>The corners most, whatever stands in the way.</summary>
+    Naive,
+    /// <summary>Among the parts of the goal mouth still open, by what they score and how likely they are to go in.</summary>
+    Aware,
+}
 
 /// <summary>
-/// Shoots like a person: picks an area of the goal mouth (the corners most), swipes toward it with
-/// errors in direction, length and timing, and now and then bends the ball with the rest of the swipe.
+/// One planned shot: the area aimed at, the point of the goal mouth (x, height), the errors drawn
+/// for it, the draw that chose the area, and (the aware bot) whether it found nothing open to aim at
+/// and the most a goal through the open part of the mouth scores.
+/// </summary>
+public readonly record struct BotShot(Area Aim, Vector2 Target, float AngleError, float LengthError, int WaitFrames, float Bend, float Pick = 0f, bool Closed = false, int OpenPoints = 0);
+
+/// <summary>
+/// Shoots like a person: picks an area of the goal mouth, swipes toward it with errors in
+/// direction, length and timing, and now and then bends the ball with the rest of the swipe. The
+/// naive bot picks the corners most; the aware bot looks first (<see cref="GoalSight"/>) and picks
+/// among the open parts (<see cref="AwareAim"/>), with the same errors.
 /// </summary>
 public sealed class ShotBot
 {
@@ -50,17 +65,19 @@ public sealed class ShotBot
 
     private readonly Random _random;
 
-    public ShotBot(int seed, BotSettings settings)
+    public ShotBot(int seed, BotSettings settings, BotKind kind = BotKind.Naive)
     {
         _random = new Random(seed);
         Settings = settings;
+        Kind = kind;
     }
 
     public BotSettings Settings { get; }
+    public BotKind Kind { get; }
 
     public BotShot Plan(Area? aim = null)
     {
-        float pick = (float)_random.NextDouble();
+        float pick = (float)_random.NextDouble(), drawn = pick;
         Area area = Choices[^1].area;
         foreach (var (a, w) in Choices)
         {
@@ -76,7 +93,19 @@ public sealed class ShotBot
             Gaussian() * Settings.AngleDegrees * s,
             Gaussian() * Settings.Length * s,
             Settings.WaitFrames + (int)MathF.Round(MathF.Abs(Gaussian()) * Settings.WaitSpreadFrames * s),
-            bend);
+            bend, drawn);
+    }
+
+    /// <summary>
+    /// The aware bot's choice, made once it has looked at the kick from where the ball stands: the
+    /// target of the planned shot becomes the best point of an open area, the area drawn with the
+    /// plan's own draw; the naive bot's plan stands as it is.
+    /// </summary>
+    public BotShot Aim(BotShot shot, GoalSight sight, Vector3 ball, float speed)
+    {
+        if (Kind == BotKind.Naive) return shot;
+        var choice = AwareAim.Choose(sight, ball, speed, Settings, shot.Pick);
+        return shot with { Aim = choice.Area, Target = choice.Target, Closed = choice.Closed, OpenPoints = choice.OpenPoints };
     }
 
     private float Gaussian()
@@ -92,16 +121,9 @@ public sealed class ShotBot
     /// </summary>
     public static void Queue(ScriptedInput script, BotShot shot, Shoot shooter, Camera camera)
     {
-        Vector3 ball = shooter._ball.Transform.Position;
-        // The direction error turns the aim about the ball.
-        Vector3 goalPoint = new(shot.Target.X, 0f, 0f);
-        float angle = shot.AngleError * MathF.PI / 180f;
-        Vector3 d = goalPoint - new Vector3(ball.X, 0f, ball.Z);
-        float c = MathF.Cos(angle), sn = MathF.Sin(angle);
-        Vector3 aim = new Vector3(ball.X, 0f, ball.Z) + new Vector3(d.X * c + d.Z * sn, 0f, -d.X * sn + d.Z * c);
-        float distance = new Vector2(aim.X - ball.X, aim.Z - ball.Z).Length();
-        float t = distance / shooter._zVelocity;
-        float lift = (shot.Target.Y - ball.Y + 0.5f * 9.81f * t * t) / t * (1f + shot.LengthError);
+        var flight = ShotFlight.For(shooter._ball.Transform.Position, shot.Target, shot.AngleError, shot.LengthError, shooter._zVelocity);
+        Vector3 aim = flight.Aim;
+        float lift = flight.Lift;
         Vector3 screen = camera.WorldToScreenPoint(aim);
         Vector2 to = new(screen.X, screen.Y);
         Vector2 from = to - new Vector2(0f, MathF.Max(lift, 0.5f) / shooter.factorUp);

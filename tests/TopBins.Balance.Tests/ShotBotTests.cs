@@ -18,12 +18,12 @@ public sealed class ShotBotTests
         GameScenes.RegisterAll();
         host.LoadScene(SceneNames.GameScene);
         GoalKeeper.share!.Transform.Root.GameObject.SetActive(false);
-        var shots = new List<(Area aimed, bool goal, Area area)>();
+        var shots = new List<(BotShot shot, bool goal, Area area)>();
 
-        var result = LevelRun.PlayLoaded(host, 1, 0, new ShotBot(3, new BotSettings { Spread = 0f }), aim, shots);
+        var result = LevelRun.PlayLoaded(host, 1, 0, new ShotBot(3, new BotSettings { Spread = 0f }), aim: aim, shots: shots);
 
         Assert.NotEmpty(shots);
-        Assert.All(shots, s => Assert.Equal((aim, true, aim), s));
+        Assert.All(shots, s => Assert.Equal((aim, true, aim), (s.shot.Aim, s.goal, s.area)));
         Assert.Equal(shots.Count, result.Goals);
         Assert.True(CanvasGameControl.instance!.mostrado, "the level should have reached its results panel");
     }
