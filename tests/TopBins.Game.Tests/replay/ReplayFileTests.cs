@@ -69,7 +69,7 @@ public sealed class ReplayFileTests : IDisposable
         ("clock of 10^300 s", "\"now\":12.345678901234", "\"now\":1e300", "its clock 1E+300 is not 0 to 31536000 seconds"),
         ("ads switch 7", "\"publicidad\":1", "\"publicidad\":7", "its ads switch 7 is not 0 or 1"),
         ("pointer at 10^30", "640.1", "1e30", "pointer position is not within 1000000 pixels"),
-        ("unknown keys", "99.9,128]", "99.9,4096]", "holds keys 4096, beyond the 9 keys recorded"),
+        ("unknown keys", "99.9,128]", "99.9,4096]", "holds keys 4096, beyond the 11 keys recorded"),
         ("verdict after the last frame", "\"verdictFrame\":3", "\"verdictFrame\":4", "shot 1's frames are out of order or beyond the file's 3 frames"),
         ("kick before the turn", "\"kickFrame\":2", "\"kickFrame\":0", "shot 1's frames are out of order"),
         ("ball 2 km away", "[-3.25,-20.5]", "[-3.25,-2000]", "shot 1's ball is not within 100 m"),
