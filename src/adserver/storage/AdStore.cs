@@ -76,6 +76,10 @@ public abstract class AdStore : IAsyncDisposable
         """,
     ];
 
+    private readonly Lazy<RegistrationQueue> _registrations;
+
+    protected AdStore() => _registrations = new(() => new RegistrationQueue(CommitRegistrationsAsync, RegistrationWriters));
+
     /// <summary>Today's date as the tables write it (UTC), replaceable by tests.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
 
@@ -206,26 +210,88 @@ public abstract class AdStore : IAsyncDisposable
         return campaigns;
     }
 
-    /// <summary>Records an installation once per app and device; true when it is new, false when it was a repeat.</summary>
+    private const string RegisterSql =
+        """
+        INSERT INTO installs (app_id, device, app_name, platform, country, language, version, day, first_seen, last_seen, repeats)
+        VALUES (@app, @device, @name, @platform, @country, @language, @version, @day, @stamp, @stamp, 0)
+        ON CONFLICT (app_id, device) DO UPDATE SET repeats = installs.repeats + 1, last_seen = excluded.last_seen
+        RETURNING repeats
+        """;
+
+    /// <summary>
+    /// Records an installation once per app and device; true when it is new, false when it was a
+    /// repeat. Completes only once the row is committed durably (with the registrations that
+    /// arrived alongside it, in one transaction).
+    /// </summary>
     public Task<bool> RegisterAsync(Install install, CancellationToken cancel = default)
     {
         var now = Clock();
         string day = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         string stamp = now.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-        return WriteAsync(async connection =>
+        return _registrations.Value.AddAsync(new RegistrationQueue.Pending(install, day, stamp), cancel);
+    }
+
+    /// <summary>Groups of registrations committed at the same time (SQLite: one, it takes one writer).</summary>
+    protected virtual int RegistrationWriters => 1;
+
+    /// <summary>One group of registrations in one transaction; per registration, whether its device was new.</summary>
+    private Task<bool[]> CommitRegistrationsAsync(IReadOnlyList<RegistrationQueue.Pending> group) => WriteAsync(async connection =>
+    {
+        // Every group writes its rows in one order, so two groups sharing a device take their row
+        // locks in the same order and cannot deadlock each other.
+        int[] order = Enumerable.Range(0, group.Count)
+            .OrderBy(i => group[i].Install.AppId).ThenBy(i => group[i].Install.Device, StringComparer.Ordinal).ToArray();
+        var fresh = new bool[group.Count];
+        await using var transaction = await connection.BeginTransactionAsync();
+        if (connection.CanCreateBatch)
         {
-            await using var command = Command(connection,
-                """
-                INSERT INTO installs (app_id, device, app_name, platform, country, language, version, day, first_seen, last_seen, repeats)
-                VALUES (@app, @device, @name, @platform, @country, @language, @version, @day, @stamp, @stamp, 0)
-                ON CONFLICT (app_id, device) DO UPDATE SET repeats = installs.repeats + 1, last_seen = excluded.last_seen
-                RETURNING repeats
-                """, null,
-                ("app", install.AppId), ("device", install.Device), ("name", install.AppName), ("platform", install.Platform),
-                ("country", install.Country), ("language", install.Language), ("version", install.Version), ("day", day), ("stamp", stamp));
-            object? repeats = await command.ExecuteScalarAsync(cancel);
-            return Convert.ToInt64(repeats, CultureInfo.InvariantCulture) == 0;
-        }, cancel);
+            // One round trip for the whole group.
+            await using var batch = connection.CreateBatch();
+            batch.Transaction = transaction;
+            foreach (int i in order)
+            {
+                var command = batch.CreateBatchCommand();
+                command.CommandText = RegisterSql;
+                foreach (var (name, value) in RegisterParameters(group[i]))
+                {
+                    var parameter = command.CreateParameter();
+                    parameter.ParameterName = name;
+                    parameter.Value = value;
+                    command.Parameters.Add(parameter);
+                }
+                batch.BatchCommands.Add(command);
+            }
+            await using var reader = await batch.ExecuteReaderAsync();
+            for (int k = 0; k < order.Length; k++)
+            {
+                if (k > 0 && !await reader.NextResultAsync() || !await reader.ReadAsync())
+                    throw new InvalidDataException("a registration's statement returned no row");
+                fresh[order[k]] = Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture) == 0;
+            }
+        }
+        else
+        {
+            // In-process engine: no round trips to save, and one command keeps its statement prepared.
+            await using var command = Command(connection, RegisterSql, transaction, RegisterParameters(group[order[0]]));
+            foreach (int i in order)
+            {
+                var values = RegisterParameters(group[i]);
+                for (int p = 0; p < values.Length; p++) command.Parameters[p].Value = values[p].Value;
+                fresh[i] = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 0;
+            }
+        }
+        await transaction.CommitAsync();
+        return fresh;
+    }, CancellationToken.None);
+
+    private static (string Name, object Value)[] RegisterParameters(RegistrationQueue.Pending pending)
+    {
+        var install = pending.Install;
+        return
+        [
+            ("app", install.AppId), ("device", install.Device), ("name", install.AppName), ("platform", install.Platform),
+            ("country", install.Country), ("language", install.Language), ("version", install.Version), ("day", pending.Day), ("stamp", pending.Stamp),
+        ];
     }
 
     /// <summary>Counts one answer that carried these campaigns.</summary>
@@ -276,7 +342,15 @@ public abstract class AdStore : IAsyncDisposable
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
     }
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>Stores what is still waiting, then lets the engine go.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_registrations.IsValueCreated) await _registrations.Value.DisposeAsync();
+        await CloseAsync();
+    }
+
+    /// <summary>Closes the engine's connections.</summary>
+    protected abstract ValueTask CloseAsync();
 
     protected static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params (string Name, object Value)[] parameters)
     {

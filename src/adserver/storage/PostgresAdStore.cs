@@ -6,26 +6,42 @@ namespace TopBins.AdServer.Storage;
 /// <summary>The store in PostgreSQL, for a deployment that outgrows one machine: the server holds no state of its own.</summary>
 public sealed class PostgresAdStore : AdStore
 {
-    private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlConnectionStringBuilder _settings;
+    private NpgsqlDataSource _source;
 
     public PostgresAdStore(string connectionString)
     {
-        // A commit does not wait for its log to reach the disk: after a crash of the database
-        // server the last fraction of a second of counts may be missing (never half written),
-        // the same bargain as the SQLite store's. Without it each registration waits for a flush.
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        builder.Options = ((builder.Options ?? "") + " -c synchronous_commit=off").Trim();
         // The store sets no session state, so a pooled connection needs no reset, and its few
         // statements are prepared once per connection instead of parsed on every request.
-        builder.NoResetOnClose = true;
-        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
-        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        _settings = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true };
+        if (_settings.MaxAutoPrepare == 0) _settings.MaxAutoPrepare = 32;
+        _source = NpgsqlDataSource.Create(_settings.ConnectionString);
     }
 
     public override string EngineName => "PostgreSQL";
 
     // Any fixed number will do: it only has to be the same for every server that shares the database.
     protected override string SchemaLock => "SELECT pg_advisory_xact_lock(7318004)";
+
+    // While one group waits for its commit to reach the disk, the next ones are already being
+    // written; PostgreSQL flushes commits that arrive together in one go.
+    protected override int RegistrationWriters => 4;
+
+    protected override async Task PrepareAsync(CancellationToken cancel)
+    {
+        // A registration is answered once committed, so a commit must wait for the disk. A server
+        // configured not to (synchronous_commit=off) is overruled for this store's sessions; any
+        // stricter setting (remote_write, remote_apply) is left as it is.
+        await using (var connection = await _source.OpenConnectionAsync(cancel))
+        await using (var show = new NpgsqlCommand("SHOW synchronous_commit", connection))
+        {
+            if (!string.Equals(await show.ExecuteScalarAsync(cancel) as string, "off", StringComparison.OrdinalIgnoreCase)) return;
+        }
+        var durable = new NpgsqlConnectionStringBuilder(_settings.ConnectionString);
+        durable.Options = ((durable.Options ?? "") + " -c synchronous_commit=on").Trim();
+        await _source.DisposeAsync();
+        _source = NpgsqlDataSource.Create(durable.ConnectionString);
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await _source.OpenConnectionAsync(cancel);
@@ -36,5 +52,5 @@ public sealed class PostgresAdStore : AdStore
         return await write(connection);
     }
 
-    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+    protected override ValueTask CloseAsync() => _source.DisposeAsync();
 }

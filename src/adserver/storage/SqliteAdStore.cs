@@ -57,9 +57,10 @@ public sealed class SqliteAdStore : AdStore
             {
                 var writer = new SqliteConnection(_connectionString);
                 await writer.OpenAsync(cancel);
-                // With the log in WAL mode a commit that skips the fsync loses at most the last
-                // moments on a power cut, never the file's consistency.
-                await Execute(writer, null, "PRAGMA synchronous=NORMAL", cancel);
+                // A commit flushes the log to disk before it returns: an answered registration
+                // survives a power cut, not only a crash of this process. Group commit pays the
+                // flush once per group of registrations.
+                await Execute(writer, null, "PRAGMA synchronous=FULL", cancel);
                 await Execute(writer, null, "PRAGMA busy_timeout=10000", cancel);
                 _writer = writer;
             }
@@ -71,7 +72,7 @@ public sealed class SqliteAdStore : AdStore
         }
     }
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await _writeGate.WaitAsync();
         try
