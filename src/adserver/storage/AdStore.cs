@@ -234,51 +234,21 @@ public abstract class AdStore : IAsyncDisposable
     /// <summary>Groups of registrations committed at the same time (SQLite: one, it takes one writer).</summary>
     protected virtual int RegistrationWriters => 1;
 
-    /// <summary>One group of registrations in one transaction; per registration, whether its device was new.</summary>
-    private Task<bool[]> CommitRegistrationsAsync(IReadOnlyList<RegistrationQueue.Pending> group) => WriteAsync(async connection =>
+    /// <summary>
+    /// Stores one group of registrations in one transaction and returns, per registration, whether
+    /// its device was new. It must return only once the transaction is committed for good.
+    /// </summary>
+    protected virtual Task<bool[]> CommitRegistrationsAsync(IReadOnlyList<RegistrationQueue.Pending> group) => WriteAsync(async connection =>
     {
-        // Every group writes its rows in one order, so two groups sharing a device take their row
-        // locks in the same order and cannot deadlock each other.
-        int[] order = Enumerable.Range(0, group.Count)
-            .OrderBy(i => group[i].Install.AppId).ThenBy(i => group[i].Install.Device, StringComparer.Ordinal).ToArray();
         var fresh = new bool[group.Count];
         await using var transaction = await connection.BeginTransactionAsync();
-        if (connection.CanCreateBatch)
+        // In-process engine: no round trips to save, and one command keeps its statement prepared.
+        await using var command = Command(connection, RegisterSql, transaction, RegisterParameters(group[0]));
+        for (int i = 0; i < group.Count; i++)
         {
-            // One round trip for the whole group.
-            await using var batch = connection.CreateBatch();
-            batch.Transaction = transaction;
-            foreach (int i in order)
-            {
-                var command = batch.CreateBatchCommand();
-                command.CommandText = RegisterSql;
-                foreach (var (name, value) in RegisterParameters(group[i]))
-                {
-                    var parameter = command.CreateParameter();
-                    parameter.ParameterName = name;
-                    parameter.Value = value;
-                    command.Parameters.Add(parameter);
-                }
-                batch.BatchCommands.Add(command);
-            }
-            await using var reader = await batch.ExecuteReaderAsync();
-            for (int k = 0; k < order.Length; k++)
-            {
-                if (k > 0 && !await reader.NextResultAsync() || !await reader.ReadAsync())
-                    throw new InvalidDataException("a registration's statement returned no row");
-                fresh[order[k]] = Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture) == 0;
-            }
-        }
-        else
-        {
-            // In-process engine: no round trips to save, and one command keeps its statement prepared.
-            await using var command = Command(connection, RegisterSql, transaction, RegisterParameters(group[order[0]]));
-            foreach (int i in order)
-            {
-                var values = RegisterParameters(group[i]);
-                for (int p = 0; p < values.Length; p++) command.Parameters[p].Value = values[p].Value;
-                fresh[i] = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 0;
-            }
+            var values = RegisterParameters(group[i]);
+            for (int p = 0; p < values.Length; p++) command.Parameters[p].Value = values[p].Value;
+            fresh[i] = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 0;
         }
         await transaction.CommitAsync();
         return fresh;

@@ -27,6 +27,71 @@ public sealed class PostgresAdStore : AdStore
     // written; PostgreSQL flushes commits that arrive together in one go.
     protected override int RegistrationWriters => 4;
 
+    // The whole group as one statement over arrays. A device may come twice in one group, which
+    // one INSERT cannot touch twice, so each device goes in once carrying its repeats within the
+    // group: a new row starts with them, a stored one adds them and one more.
+    private const string RegisterGroupSql =
+        """
+        INSERT INTO installs AS i (app_id, device, app_name, platform, country, language, version, day, first_seen, last_seen, repeats)
+        SELECT * FROM unnest($1::bigint[], $2::text[], $3::text[], $4::text[], $5::text[], $6::text[], $7::bigint[], $8::text[], $9::text[], $9::text[], $10::bigint[])
+        ON CONFLICT (app_id, device) DO UPDATE SET repeats = i.repeats + excluded.repeats + 1, last_seen = excluded.last_seen
+        RETURNING i.app_id, i.device, i.repeats
+        """;
+
+    protected override async Task<bool[]> CommitRegistrationsAsync(IReadOnlyList<RegistrationQueue.Pending> group)
+    {
+        // Devices in one order for every group: two groups sharing devices then lock their rows in
+        // the same order and cannot deadlock each other.
+        var devices = new SortedDictionary<(long App, string Device), (int First, long Repeats)>(Comparer<(long, string)>.Create(
+            (a, b) => a.Item1 != b.Item1 ? a.Item1.CompareTo(b.Item1) : string.CompareOrdinal(a.Item2, b.Item2)));
+        for (int i = 0; i < group.Count; i++)
+        {
+            var key = (group[i].Install.AppId, group[i].Install.Device);
+            devices[key] = devices.TryGetValue(key, out var seen) ? (seen.First, seen.Repeats + 1) : (i, 0);
+        }
+        int n = devices.Count, k = 0;
+        long[] apps = new long[n], versions = new long[n], repeats = new long[n];
+        string[] ids = new string[n], names = new string[n], platforms = new string[n], countries = new string[n],
+            languages = new string[n], days = new string[n], stamps = new string[n];
+        foreach (var ((app, device), (first, within)) in devices)
+        {
+            var install = group[first].Install;
+            (apps[k], ids[k], names[k], platforms[k], countries[k], languages[k], versions[k], days[k], stamps[k], repeats[k]) =
+                (app, device, install.AppName, install.Platform, install.Country, install.Language, install.Version, group[first].Day, group[first].Stamp, within);
+            k++;
+        }
+
+        await using var connection = await _source.OpenConnectionAsync();
+        // BEGIN, the group and COMMIT in one round trip; the commit's own answer comes only once
+        // it is on disk, and every answer is read before any registration is acknowledged.
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        var insert = new NpgsqlBatchCommand(RegisterGroupSql);
+        foreach (object values in new object[] { apps, ids, names, platforms, countries, languages, versions, days, stamps, repeats })
+            insert.Parameters.Add(new NpgsqlParameter { Value = values });
+        batch.BatchCommands.Add(insert);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        var inserted = new HashSet<(long, string)>();
+        await using (var reader = await batch.ExecuteReaderAsync())
+        {
+            // The reader passes over answers without rows: it starts on the group's rows.
+            int rows = 0;
+            while (await reader.ReadAsync())
+            {
+                rows++;
+                var key = (reader.GetInt64(0), reader.GetString(1));
+                // A row this statement created holds only the repeats it brought; a stored one holds more.
+                if (reader.GetInt64(2) == devices[key].Repeats) inserted.Add(key);
+            }
+            if (rows != n) throw new InvalidDataException($"the group stored {rows} of its {n} devices");
+            // Reading on to the batch's end takes in the commit's answer, or throws its failure.
+            while (await reader.NextResultAsync()) { }
+        }
+        var fresh = new bool[group.Count];
+        foreach (var (key, (first, _)) in devices) fresh[first] = inserted.Contains(key);
+        return fresh;
+    }
+
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         // A registration is answered once committed, so a commit must wait for the disk. A server
