@@ -51,16 +51,7 @@ public static class AdServerLoadBenchmark
 
     private static void Measure(BenchReport report, string engine, string[] storage)
     {
-        int port = FreePort();
-        string baseAddress = "http://127.0.0.1:" + port;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.AdServer.dll"));
-        foreach (string a in new[] { "--urls", baseAddress }.Concat(storage)) start.ArgumentList.Add(a);
-        using var server = Process.Start(start)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        using var server = StartServer(storage, out string baseAddress);
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
@@ -85,6 +76,21 @@ public static class AdServerLoadBenchmark
             server.Kill(entireProcessTree: true);
             server.WaitForExit(5000);
         }
+    }
+
+    /// <summary>The server as its own process, as it is deployed, on a free loopback port.</summary>
+    internal static Process StartServer(string[] storage, out string baseAddress)
+    {
+        baseAddress = "http://127.0.0.1:" + FreePort();
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.AdServer.dll"));
+        foreach (string a in new[] { "--urls", baseAddress }.Concat(storage)) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        return server;
     }
 
     private sealed record Result(double PerSecond, double P50, double P99, double Max, int Failures)
@@ -178,14 +184,15 @@ public static class AdServerLoadBenchmark
         }
     }
 
-    private static bool WaitReady(HttpClient client)
+    internal static bool WaitReady(HttpClient client)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             try
             {
-                if (client.GetAsync("/stats").Result.StatusCode == HttpStatusCode.OK) return true;
+                // The index, not /stats: it answers whatever administrator token the environment sets.
+                if (client.GetAsync("/").Result.StatusCode == HttpStatusCode.OK) return true;
             }
             catch (AggregateException)
             {
@@ -195,14 +202,14 @@ public static class AdServerLoadBenchmark
         return false;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static (string? Connection, string? Folder) StartCluster(BenchReport report)
+    internal static (string? Connection, string? Folder) StartCluster(BenchReport report)
     {
         string folder = Path.Combine(Path.GetTempPath(), "topbins-bench-pg-" + Guid.NewGuid().ToString("N")[..8]);
         var (code, output) = RunScript("start", folder);
@@ -211,7 +218,7 @@ public static class AdServerLoadBenchmark
         return (null, null);
     }
 
-    private static (int Code, string Output) RunScript(string command, string folder)
+    internal static (int Code, string Output) RunScript(string command, string folder)
     {
         string? script = FindScript();
         if (script == null) return (1, "tests/throwaway-postgres.sh not found");
