@@ -9,7 +9,8 @@ namespace TopBins.Bench.AdServer;
 /// The ad server under loopback load, run as it is deployed (its own process, server GC): requests
 /// per second and latency percentiles of the configuration and of new registrations, on SQLite
 /// and on PostgreSQL (TOPBINS_BENCH_POSTGRES, or a throwaway cluster when Debian's server is
-/// installed). Goals: 20,000 configurations and 5,000 registrations a second, p99 under 10 ms.
+/// installed). Goals: 20,000 configurations a second; registrations, each answered once durably
+/// committed, 10,000 a second flat out and a p99 of at most 20 ms at 5,000 a second.
 /// </summary>
 public static class AdServerLoadBenchmark
 {
@@ -68,8 +69,8 @@ public static class AdServerLoadBenchmark
             string run = Guid.NewGuid().ToString("N")[..8];
             Func<long, string> install = n => $"/analytic-recieve?i=0&n=TopBins&p=Android&c=ES&l=es&d={run}-{n}&v=1";
             report.Line($"{engine} /get_app_cliente, flat out:    {Load(client, config, "[")}  (goal 20,000/s)");
-            report.Line($"{engine} /analytic-recieve, flat out:   {Load(client, install, "recibido")}  (each a new device)");
-            report.Line($"{engine} /analytic-recieve at 5,000/s:  {Paced(client, install, "recibido", 5_000)}  (goal p99 under 10 ms)");
+            report.Line($"{engine} /analytic-recieve, flat out:   {Load(client, install, "recibido")}  (each a new device; goal 10,000/s)");
+            report.Line($"{engine} /analytic-recieve at 5,000/s:  {Paced(client, install, "recibido", 5_000)}  (goal p99 at most 20 ms)");
         }
         finally
         {
