@@ -120,7 +120,7 @@ public static class AdServerLoadBenchmark
                 {
                     body = await client.GetStringAsync(address(Interlocked.Increment(ref counter)));
                 }
-                catch (HttpRequestException)
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
                     body = "";
                 }
@@ -176,7 +176,7 @@ public static class AdServerLoadBenchmark
             {
                 body = await client.GetStringAsync(address(n));
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
                 body = "";
             }
