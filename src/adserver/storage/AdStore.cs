@@ -88,8 +88,12 @@ public abstract class AdStore : IAsyncDisposable
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
-    /// <summary>Runs one write. SQLite takes one writer at a time, so its store queues them.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel);
+    /// <summary>
+    /// Runs one write. SQLite takes one writer at a time, so its store queues them. A write that is
+    /// not <paramref name="durable"/> may return before its commit reaches the disk: only for
+    /// counts nobody is answered about.
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel, bool durable = true);
 
     /// <summary>SQL run first inside the schema transaction (PostgreSQL: a lock, so two servers starting at once do not race).</summary>
     protected virtual string? SchemaLock => null;
@@ -269,6 +273,8 @@ public abstract class AdStore : IAsyncDisposable
     {
         if (campaignIds.Count == 0) return Task.CompletedTask;
         string day = Clock().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        // Nobody is told these were stored: no campaign answer waits for the disk, and a crash may
+        // lose the last moment's counts.
         return WriteAsync(async connection =>
         {
             await using var transaction = await connection.BeginTransactionAsync(cancel);
@@ -278,7 +284,7 @@ public abstract class AdStore : IAsyncDisposable
                     cancel, ("day", day), ("id", id));
             await transaction.CommitAsync(cancel);
             return true;
-        }, cancel);
+        }, cancel, durable: false);
     }
 
     public async Task<Stats> GetStatsAsync(CancellationToken cancel = default)

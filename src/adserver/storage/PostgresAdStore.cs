@@ -8,6 +8,8 @@ public sealed class PostgresAdStore : AdStore
 {
     private readonly NpgsqlConnectionStringBuilder _settings;
     private NpgsqlDataSource _source;
+    // For writes nobody is answered about: their commits do not wait for the disk.
+    private readonly NpgsqlDataSource _relaxed;
 
     public PostgresAdStore(string connectionString)
     {
@@ -16,6 +18,9 @@ public sealed class PostgresAdStore : AdStore
         _settings = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true };
         if (_settings.MaxAutoPrepare == 0) _settings.MaxAutoPrepare = 32;
         _source = NpgsqlDataSource.Create(_settings.ConnectionString);
+        var relaxed = new NpgsqlConnectionStringBuilder(_settings.ConnectionString);
+        relaxed.Options = ((relaxed.Options ?? "") + " -c synchronous_commit=off").Trim();
+        _relaxed = NpgsqlDataSource.Create(relaxed.ConnectionString);
     }
 
     public override string EngineName => "PostgreSQL";
@@ -111,11 +116,15 @@ public sealed class PostgresAdStore : AdStore
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) =>
         await _source.OpenConnectionAsync(cancel);
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel, bool durable = true)
     {
-        await using var connection = await _source.OpenConnectionAsync(cancel);
+        await using var connection = await (durable ? _source : _relaxed).OpenConnectionAsync(cancel);
         return await write(connection);
     }
 
-    protected override ValueTask CloseAsync() => _source.DisposeAsync();
+    protected override async ValueTask CloseAsync()
+    {
+        await _source.DisposeAsync();
+        await _relaxed.DisposeAsync();
+    }
 }

@@ -48,7 +48,7 @@ public sealed class SqliteAdStore : AdStore
         return connection;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel, bool durable = true)
     {
         await _writeGate.WaitAsync(cancel);
         try
@@ -64,7 +64,16 @@ public sealed class SqliteAdStore : AdStore
                 await Execute(writer, null, "PRAGMA busy_timeout=10000", cancel);
                 _writer = writer;
             }
-            return await write(_writer);
+            if (durable) return await write(_writer);
+            await Execute(_writer, null, "PRAGMA synchronous=NORMAL", cancel);
+            try
+            {
+                return await write(_writer);
+            }
+            finally
+            {
+                await Execute(_writer, null, "PRAGMA synchronous=FULL", CancellationToken.None);
+            }
         }
         finally
         {
