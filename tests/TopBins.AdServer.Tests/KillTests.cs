@@ -56,7 +56,9 @@ public class KillTests
             string admin = output.Trim();
             string application = "topbins-kill-test";
             var load = new Load();
-            using (var server = StartServer(["--postgres", new NpgsqlConnectionStringBuilder(admin) { ApplicationName = application }.ToString()], out string address))
+            // Sessions set not to wait for the disk, as a server configured so would give them: the store must overrule it.
+            var settings = new NpgsqlConnectionStringBuilder(admin) { ApplicationName = application, Options = "-c synchronous_commit=off" };
+            using (var server = StartServer(["--postgres", settings.ToString()], out string address))
             {
                 try
                 {
