@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Text;
 
 namespace TopBins.AdServer;
 
@@ -8,6 +9,7 @@ public sealed record AdServerOptions
     public const string DatabaseVariable = "TOPBINS_ADSERVER_DATABASE";
     public const string PostgresVariable = "TOPBINS_ADSERVER_POSTGRES";
     public const string PagesVariable = "TOPBINS_ADSERVER_PAGES";
+    public const string AdminTokenVariable = "TOPBINS_ADSERVER_ADMIN_TOKEN";
     public const string DefaultDatabaseFile = "adserver.db";
 
     /// <summary>The SQLite file, used when <see cref="PostgresConnectionString"/> is empty.</summary>
@@ -27,6 +29,13 @@ public sealed record AdServerOptions
 
     /// <summary>An already bound and listening socket to serve on (the embedded server reserves its port up front).</summary>
     public Socket? ListenSocket { get; init; }
+
+    /// <summary>
+    /// The token /stats asks for (Authorization: Bearer TOKEN); empty: /stats answers only clients
+    /// on this machine. Read from the environment only, never the command line, which other users
+    /// of the machine can see.
+    /// </summary>
+    public string AdminToken { get; init; } = "";
 
     /// <summary>Log only warnings and errors (inside the game, whose log is the player's console).</summary>
     public bool Quiet { get; init; }
@@ -54,7 +63,20 @@ public sealed record AdServerOptions
             DatabaseFile = Pick("database", DatabaseVariable, DefaultDatabaseFile),
             PostgresConnectionString = Pick("postgres", PostgresVariable, ""),
             PagesBaseUrl = Pick("pages", PagesVariable, ""),
+            AdminToken = environment(AdminTokenVariable)?.Trim() ?? "",
             Urls = urls,
         };
+    }
+
+    // The record's printed form leaves out the secrets: the token and the connection string's password.
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append("DatabaseFile = ").Append(DatabaseFile)
+            .Append(", UsesPostgres = ").Append(UsesPostgres)
+            .Append(", PagesBaseUrl = ").Append(PagesBaseUrl)
+            .Append(", Urls = [").Append(string.Join(", ", Urls)).Append(']')
+            .Append(", AdminToken = ").Append(AdminToken.Length > 0 ? "(set)" : "(none)")
+            .Append(", Quiet = ").Append(Quiet);
+        return true;
     }
 }

@@ -78,10 +78,10 @@ public sealed class TestServer : IAsyncDisposable
         return await StartAsync(options, cleanup);
     }
 
-    /// <summary>A server over the given database; <paramref name="cleanup"/> runs when it is disposed.</summary>
-    public static async Task<TestServer> StartAsync(AdServerOptions options, Func<Task>? cleanup = null)
+    /// <summary>A server over the given database on <paramref name="host"/>; <paramref name="cleanup"/> runs when it is disposed.</summary>
+    public static async Task<TestServer> StartAsync(AdServerOptions options, Func<Task>? cleanup = null, string host = "127.0.0.1")
     {
-        options = options with { Urls = ["http://127.0.0.1:0"], Quiet = true };
+        options = options with { Urls = [$"http://{host}:0"], Quiet = true };
         var app = await AdServerApp.BuildAsync(options);
         await app.StartAsync();
         string address = app.Urls.First();

@@ -9,7 +9,8 @@ namespace TopBins.Bench.AdServer;
 /// The ad server under loopback load, run as it is deployed (its own process, server GC): requests
 /// per second and latency percentiles of the configuration and of new registrations, on SQLite
 /// and on PostgreSQL (TOPBINS_BENCH_POSTGRES, or a throwaway cluster when Debian's server is
-/// installed). Goals: 20,000 configurations and 5,000 registrations a second, p99 under 10 ms.
+/// installed). Goals: 20,000 configurations a second; registrations, each answered once durably
+/// committed, 10,000 a second flat out and a p99 of at most 20 ms at 5,000 a second.
 /// </summary>
 public static class AdServerLoadBenchmark
 {
@@ -51,16 +52,7 @@ public static class AdServerLoadBenchmark
 
     private static void Measure(BenchReport report, string engine, string[] storage)
     {
-        int port = FreePort();
-        string baseAddress = "http://127.0.0.1:" + port;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.AdServer.dll"));
-        foreach (string a in new[] { "--urls", baseAddress }.Concat(storage)) start.ArgumentList.Add(a);
-        using var server = Process.Start(start)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        using var server = StartServer(storage, out string baseAddress);
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
@@ -77,14 +69,29 @@ public static class AdServerLoadBenchmark
             string run = Guid.NewGuid().ToString("N")[..8];
             Func<long, string> install = n => $"/analytic-recieve?i=0&n=TopBins&p=Android&c=ES&l=es&d={run}-{n}&v=1";
             report.Line($"{engine} /get_app_cliente, flat out:    {Load(client, config, "[")}  (goal 20,000/s)");
-            report.Line($"{engine} /analytic-recieve, flat out:   {Load(client, install, "recibido")}  (each a new device)");
-            report.Line($"{engine} /analytic-recieve at 5,000/s:  {Paced(client, install, "recibido", 5_000)}  (goal p99 under 10 ms)");
+            report.Line($"{engine} /analytic-recieve, flat out:   {Load(client, install, "recibido")}  (each a new device; goal 10,000/s)");
+            report.Line($"{engine} /analytic-recieve at 5,000/s:  {Paced(client, install, "recibido", 5_000)}  (goal p99 at most 20 ms)");
         }
         finally
         {
             server.Kill(entireProcessTree: true);
             server.WaitForExit(5000);
         }
+    }
+
+    /// <summary>The server as its own process, as it is deployed, on a free loopback port.</summary>
+    internal static Process StartServer(string[] storage, out string baseAddress)
+    {
+        baseAddress = "http://127.0.0.1:" + FreePort();
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.AdServer.dll"));
+        foreach (string a in new[] { "--urls", baseAddress }.Concat(storage)) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        return server;
     }
 
     private sealed record Result(double PerSecond, double P50, double P99, double Max, int Failures)
@@ -113,7 +120,7 @@ public static class AdServerLoadBenchmark
                 {
                     body = await client.GetStringAsync(address(Interlocked.Increment(ref counter)));
                 }
-                catch (HttpRequestException)
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
                     body = "";
                 }
@@ -169,7 +176,7 @@ public static class AdServerLoadBenchmark
             {
                 body = await client.GetStringAsync(address(n));
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
                 body = "";
             }
@@ -178,14 +185,15 @@ public static class AdServerLoadBenchmark
         }
     }
 
-    private static bool WaitReady(HttpClient client)
+    internal static bool WaitReady(HttpClient client)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             try
             {
-                if (client.GetAsync("/stats").Result.StatusCode == HttpStatusCode.OK) return true;
+                // The index, not /stats: it answers whatever administrator token the environment sets.
+                if (client.GetAsync("/").Result.StatusCode == HttpStatusCode.OK) return true;
             }
             catch (AggregateException)
             {
@@ -195,14 +203,14 @@ public static class AdServerLoadBenchmark
         return false;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static (string? Connection, string? Folder) StartCluster(BenchReport report)
+    internal static (string? Connection, string? Folder) StartCluster(BenchReport report)
     {
         string folder = Path.Combine(Path.GetTempPath(), "topbins-bench-pg-" + Guid.NewGuid().ToString("N")[..8]);
         var (code, output) = RunScript("start", folder);
@@ -211,7 +219,7 @@ public static class AdServerLoadBenchmark
         return (null, null);
     }
 
-    private static (int Code, string Output) RunScript(string command, string folder)
+    internal static (int Code, string Output) RunScript(string command, string folder)
     {
         string? script = FindScript();
         if (script == null) return (1, "tests/throwaway-postgres.sh not found");

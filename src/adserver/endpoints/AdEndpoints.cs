@@ -79,6 +79,14 @@ public sealed class AdEndpoints(AdStore store, AdServerOptions options, ILogger<
 
     private async Task<IResult> GetStats(HttpContext context)
     {
+        if (!StatsAccess.Allows(context, options.AdminToken))
+        {
+            context.Response.Headers.WWWAuthenticate = "Bearer realm=\"stats\"";
+            return Results.Text(options.AdminToken.Length > 0
+                    ? "the statistics need the administrator token (Authorization: Bearer ...)"
+                    : "the statistics answer only on this machine; set an administrator token to read them from elsewhere",
+                "text/plain", Encoding.UTF8, StatusCodes.Status401Unauthorized);
+        }
         var stats = await store.GetStatsAsync(context.RequestAborted);
         if (WantsJson(context.Request))
             return Results.Text(DocumentWriter.Stats(stats, store.EngineName), "application/json", Encoding.UTF8);

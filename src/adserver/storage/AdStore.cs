@@ -76,6 +76,10 @@ public abstract class AdStore : IAsyncDisposable
         """,
     ];
 
+    private readonly Lazy<RegistrationQueue> _registrations;
+
+    protected AdStore() => _registrations = new(() => new RegistrationQueue(CommitRegistrationsAsync, RegistrationWriters));
+
     /// <summary>Today's date as the tables write it (UTC), replaceable by tests.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.UtcNow;
 
@@ -84,8 +88,12 @@ public abstract class AdStore : IAsyncDisposable
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
 
-    /// <summary>Runs one write. SQLite takes one writer at a time, so its store queues them.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel);
+    /// <summary>
+    /// Runs one write. SQLite takes one writer at a time, so its store queues them. A write that is
+    /// not <paramref name="durable"/> may return before its commit reaches the disk: only for
+    /// counts nobody is answered about.
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel, bool durable = true);
 
     /// <summary>SQL run first inside the schema transaction (PostgreSQL: a lock, so two servers starting at once do not race).</summary>
     protected virtual string? SchemaLock => null;
@@ -206,26 +214,58 @@ public abstract class AdStore : IAsyncDisposable
         return campaigns;
     }
 
-    /// <summary>Records an installation once per app and device; true when it is new, false when it was a repeat.</summary>
+    private const string RegisterSql =
+        """
+        INSERT INTO installs (app_id, device, app_name, platform, country, language, version, day, first_seen, last_seen, repeats)
+        VALUES (@app, @device, @name, @platform, @country, @language, @version, @day, @stamp, @stamp, 0)
+        ON CONFLICT (app_id, device) DO UPDATE SET repeats = installs.repeats + 1, last_seen = excluded.last_seen
+        RETURNING repeats
+        """;
+
+    /// <summary>
+    /// Records an installation once per app and device; true when it is new, false when it was a
+    /// repeat. Completes only once the row is committed durably (with the registrations that
+    /// arrived alongside it, in one transaction).
+    /// </summary>
     public Task<bool> RegisterAsync(Install install, CancellationToken cancel = default)
     {
         var now = Clock();
         string day = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         string stamp = now.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-        return WriteAsync(async connection =>
+        return _registrations.Value.AddAsync(new RegistrationQueue.Pending(install, day, stamp), cancel);
+    }
+
+    /// <summary>Groups of registrations committed at the same time (SQLite: one, it takes one writer).</summary>
+    protected virtual int RegistrationWriters => 1;
+
+    /// <summary>
+    /// Stores one group of registrations in one transaction and returns, per registration, whether
+    /// its device was new. It must return only once the transaction is committed for good.
+    /// </summary>
+    protected virtual Task<bool[]> CommitRegistrationsAsync(IReadOnlyList<RegistrationQueue.Pending> group) => WriteAsync(async connection =>
+    {
+        var fresh = new bool[group.Count];
+        await using var transaction = await connection.BeginTransactionAsync();
+        // In-process engine: no round trips to save, and one command keeps its statement prepared.
+        await using var command = Command(connection, RegisterSql, transaction, RegisterParameters(group[0]));
+        for (int i = 0; i < group.Count; i++)
         {
-            await using var command = Command(connection,
-                """
-                INSERT INTO installs (app_id, device, app_name, platform, country, language, version, day, first_seen, last_seen, repeats)
-                VALUES (@app, @device, @name, @platform, @country, @language, @version, @day, @stamp, @stamp, 0)
-                ON CONFLICT (app_id, device) DO UPDATE SET repeats = installs.repeats + 1, last_seen = excluded.last_seen
-                RETURNING repeats
-                """, null,
-                ("app", install.AppId), ("device", install.Device), ("name", install.AppName), ("platform", install.Platform),
-                ("country", install.Country), ("language", install.Language), ("version", install.Version), ("day", day), ("stamp", stamp));
-            object? repeats = await command.ExecuteScalarAsync(cancel);
-            return Convert.ToInt64(repeats, CultureInfo.InvariantCulture) == 0;
-        }, cancel);
+            var values = RegisterParameters(group[i]);
+            for (int p = 0; p < values.Length; p++) command.Parameters[p].Value = values[p].Value;
+            fresh[i] = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 0;
+        }
+        await transaction.CommitAsync();
+        return fresh;
+    }, CancellationToken.None);
+
+    private static (string Name, object Value)[] RegisterParameters(RegistrationQueue.Pending pending)
+    {
+        var install = pending.Install;
+        return
+        [
+            ("app", install.AppId), ("device", install.Device), ("name", install.AppName), ("platform", install.Platform),
+            ("country", install.Country), ("language", install.Language), ("version", install.Version), ("day", pending.Day), ("stamp", pending.Stamp),
+        ];
     }
 
     /// <summary>Counts one answer that carried these campaigns.</summary>
@@ -233,6 +273,8 @@ public abstract class AdStore : IAsyncDisposable
     {
         if (campaignIds.Count == 0) return Task.CompletedTask;
         string day = Clock().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        // Nobody is told these were stored: no campaign answer waits for the disk, and a crash may
+        // lose the last moment's counts.
         return WriteAsync(async connection =>
         {
             await using var transaction = await connection.BeginTransactionAsync(cancel);
@@ -242,7 +284,7 @@ public abstract class AdStore : IAsyncDisposable
                     cancel, ("day", day), ("id", id));
             await transaction.CommitAsync(cancel);
             return true;
-        }, cancel);
+        }, cancel, durable: false);
     }
 
     public async Task<Stats> GetStatsAsync(CancellationToken cancel = default)
@@ -276,7 +318,15 @@ public abstract class AdStore : IAsyncDisposable
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
     }
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>Stores what is still waiting, then lets the engine go.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_registrations.IsValueCreated) await _registrations.Value.DisposeAsync();
+        await CloseAsync();
+    }
+
+    /// <summary>Closes the engine's connections.</summary>
+    protected abstract ValueTask CloseAsync();
 
     protected static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction, params (string Name, object Value)[] parameters)
     {

@@ -48,7 +48,7 @@ public sealed class SqliteAdStore : AdStore
         return connection;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancel, bool durable = true)
     {
         await _writeGate.WaitAsync(cancel);
         try
@@ -57,13 +57,23 @@ public sealed class SqliteAdStore : AdStore
             {
                 var writer = new SqliteConnection(_connectionString);
                 await writer.OpenAsync(cancel);
-                // With the log in WAL mode a commit that skips the fsync loses at most the last
-                // moments on a power cut, never the file's consistency.
-                await Execute(writer, null, "PRAGMA synchronous=NORMAL", cancel);
+                // A commit flushes the log to disk before it returns: an answered registration
+                // survives a power cut, not only a crash of this process. Group commit pays the
+                // flush once per group of registrations.
+                await Execute(writer, null, "PRAGMA synchronous=FULL", cancel);
                 await Execute(writer, null, "PRAGMA busy_timeout=10000", cancel);
                 _writer = writer;
             }
-            return await write(_writer);
+            if (durable) return await write(_writer);
+            await Execute(_writer, null, "PRAGMA synchronous=NORMAL", cancel);
+            try
+            {
+                return await write(_writer);
+            }
+            finally
+            {
+                await Execute(_writer, null, "PRAGMA synchronous=FULL", CancellationToken.None);
+            }
         }
         finally
         {
@@ -71,7 +81,7 @@ public sealed class SqliteAdStore : AdStore
         }
     }
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await _writeGate.WaitAsync();
         try
