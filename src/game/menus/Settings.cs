@@ -2,7 +2,7 @@ using TopBins.Platform;
 
 namespace TopBins.Game;
 
-/// <summary>The settings screen: the stored sound switch, and the way home. The back key does nothing here.</summary>
+/// <summary>The settings screen: the stored sound and language switches, and the way home. The back key does nothing here.</summary>
 public class Settings : Component
 {
     public Button? botSound;
@@ -12,6 +12,13 @@ public class Settings : Component
     protected override void Start() => MenuSound.ApplyStoredSwitch(botSound, sonido_off);
 
     public void CambiarASplash() => MenuSound.ClickAndLoad(SceneNames.Splash);
+
+    /// <summary>Stores the other language and builds the screen again, so every text on it speaks the new one.</summary>
+    public void Idioma()
+    {
+        GameTexts.Choose(GameTexts.Next(GameTexts.Language));
+        MenuSound.ClickAndLoad(SceneNames.Settings);
+    }
 
     /// <summary>Flips the stored switch and the master volume with it.</summary>
     public void Sonido()
