@@ -126,6 +126,9 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
         return _fonts[size];
     }
 
+    /// <summary>The characters every size of the font is rasterised with; any other one draws as a blank box.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
+
     /// <summary>Printable ASCII, Latin-1 (Spanish accents, ñ, ¿, ¡) and a few typographic marks.</summary>
     private static int[] BuildCodepoints()
     {
