@@ -52,7 +52,7 @@ public static class GameTexts
         // the level
         ["POINTS"] = "PUNTOS",
         ["MENU"] = "MENÚ",
-        ["RETRY"] = "REPETIR",
+        ["RETRY"] = "REINICIAR",
         ["II"] = "II",
         ["PAUSED"] = "PAUSA",
         ["RESUME"] = "CONTINUAR",
