@@ -72,7 +72,7 @@ public static class GameTexts
         ["CENTRE"] = "CENTRO",
         ["LEFT"] = "IZQUIERDA",
         ["RIGHT"] = "DERECHA",
-        ["WIDE LEFT"] = "IZQ. ABIERTA",
+        ["WIDE LEFT"] = "MUY IZQUIERDA",
         ["BOTH"] = "LAS DOS",
         ["TOP"] = "ARRIBA",
         ["LOW"] = "ABAJO",
