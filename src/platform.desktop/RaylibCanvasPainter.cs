@@ -129,6 +129,9 @@ public sealed class RaylibCanvasPainter : ICanvasPainter, IDisposable
     /// <summary>Whether the shipped font is rasterised with this character (others draw as a box).</summary>
     public static bool Draws(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
 
+    /// <summary>The characters every size of the font is rasterised with; any other one draws as a blank box.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
+
     /// <summary>Printable ASCII, Latin-1 (Spanish accents, ñ, ¿, ¡) and a few typographic marks and signs (∞ for the training ground's balls, the duel's arrows).</summary>
     private static int[] BuildCodepoints()
     {

@@ -75,6 +75,10 @@ public static class ProgressKeys
     public const string RopaActual = "ropaActual";
     public const int RopaActualDefault = 0;
 
+    /// <summary>string: the interface's language as the player chose it, "en" or "es"; "" follows the device.</summary>
+    public const string Idioma = "idioma";
+    public const string IdiomaDefault = "";
+
     /// <summary>int: install registration flag, owned by the analytics controller (its default is its own).</summary>
     public const string Registrada = "registrada";
 }

@@ -56,7 +56,7 @@ public class CanvasGameControl : Component
     protected override void Start()
     {
         if (AdsWanted) RequestInterstitial();
-        SetText(StarRow.GetChild(LevelCanvasChildren.LevelTitle), "LEVEL " + nivel_actual.ToString(CultureInfo.InvariantCulture));
+        SetText(StarRow.GetChild(LevelCanvasChildren.LevelTitle), GameTexts.Format("LEVEL {0}", nivel_actual));
         ShowCoins();
         AudioManager.instance?.musicaJuego_Play();
     }

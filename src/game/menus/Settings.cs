@@ -3,8 +3,8 @@ using TopBins.Platform;
 namespace TopBins.Game;
 
 /// <summary>
-/// The settings screen: the stored sound switch, the stored choice of keeper, and the way home.
-/// The back key does nothing here.
+/// The settings screen: the stored sound and language switches, the stored choice of keeper, and the
+/// way home. The back key does nothing here.
 /// </summary>
 public class Settings : Component
 {
@@ -26,6 +26,13 @@ public class Settings : Component
     }
 
     public void CambiarASplash() => MenuSound.ClickAndLoad(SceneNames.Splash);
+
+    /// <summary>Stores the other language and builds the screen again, so every text on it speaks the new one.</summary>
+    public void Idioma()
+    {
+        GameTexts.Choose(GameTexts.Next(GameTexts.Language));
+        MenuSound.ClickAndLoad(SceneNames.Settings);
+    }
 
     /// <summary>Flips the stored switch and the master volume with it.</summary>
     public void Sonido()

@@ -28,7 +28,7 @@ public class SaveNotice : Component
     private void Show(string? problem)
     {
         _shown = problem;
-        if (problem != null) text.Value = problem;
+        if (problem != null) text.Value = GameTexts.SaveProblem(problem);
         panel.SetActive(problem != null);
     }
 }

@@ -30,16 +30,16 @@ public static class MenuNivelesScene
         var script = canvas.AddComponent<MenuLevelsScript>();
         script.star_true = HudSprites.StarOn;
 
-        var (_, coins) = MenuScenery.TopBar(root, layout, "LEVELS", withCoins: true);
+        var (_, coins) = MenuScenery.TopBar(root, layout, GameTexts.Get("LEVELS"), withCoins: true);
         script.monedasTotales = coins;
-        var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), "HOME", Ui.ButtonAlt, script.homePulsado, 24f);
+        var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), GameTexts.Get("HOME"), Ui.ButtonAlt, script.homePulsado, 24f);
         layout.Add(home.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
         // Shop, training and the duel sit in the bar on a wide screen and in a row of their own under it on a tall one.
-        var shop = Ui.Button("Tienda", root, MenuScenery.TopRight, new Vector2(-300, -48), new Vector2(150, 64), "SHOP", Ui.ButtonFace, script.StorePulsado, 24f);
+        var shop = Ui.Button("Tienda", root, MenuScenery.TopRight, new Vector2(-300, -48), new Vector2(150, 64), GameTexts.Get("SHOP"), Ui.ButtonFace, script.StorePulsado, 24f);
         layout.Add(shop.GameObject, Placement.At(MenuScenery.Top, new Vector2(235, -140), new Vector2(220, 64)));
-        var training = Ui.Button("Entrenamiento", root, MenuScenery.TopLeft, new Vector2(252, -48), new Vector2(170, 64), "TRAINING", Ui.ButtonAlt, script.trainingPulsado, 24f);
+        var training = Ui.Button("Entrenamiento", root, MenuScenery.TopLeft, new Vector2(252, -48), new Vector2(170, 64), GameTexts.Get("TRAINING"), Ui.ButtonAlt, script.trainingPulsado, 24f);
         layout.Add(training.GameObject, Placement.At(MenuScenery.Top, new Vector2(-235, -140), new Vector2(220, 64)));
-        var duel = Ui.Button("Duelo", root, MenuScenery.TopLeft, new Vector2(402, -48), new Vector2(114, 64), "DUEL", Ui.ButtonAlt, script.duelPulsado, 24f);
+        var duel = Ui.Button("Duelo", root, MenuScenery.TopLeft, new Vector2(402, -48), new Vector2(114, 64), GameTexts.Get("DUEL"), Ui.ButtonAlt, script.duelPulsado, 24f);
         layout.Add(duel.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -140), new Vector2(220, 64)));
 
         // ---- the grid, clear of the banner strip along the bottom edge ----

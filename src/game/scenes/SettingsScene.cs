@@ -5,9 +5,9 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>What the settings screen's builder made.</summary>
-public sealed record SettingsObjects(Settings Script, Button Sound, Button Home, Button[] Keepers);
+public sealed record SettingsObjects(Settings Script, Button Sound, Button Home, Button[] Keepers, Button Language);
 
-/// <summary>"Settings": the stored sound switch, the stored choice of keeper, and HOME back to the start screen.</summary>
+/// <summary>"Settings": the stored sound switch, the stored choice of keeper, the stored language switch, and HOME back to the start screen.</summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.Settings;
@@ -23,33 +23,40 @@ public static class SettingsScene
         script.sonido_on = MenuSprites.SoundOn;
         script.sonido_off = MenuSprites.SoundOff;
 
-        MenuScenery.TopBar(root, layout, "SETTINGS", withCoins: false);
-        var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), "HOME", Ui.ButtonAlt, script.CambiarASplash, 24f);
+        MenuScenery.TopBar(root, layout, GameTexts.Get("SETTINGS"), withCoins: false);
+        var home = Ui.Button("Inicio", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), GameTexts.Get("HOME"), Ui.ButtonAlt, script.CambiarASplash, 24f);
         layout.Add(home.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
 
         // The sound switch stays where it always was; the keepers sit under it, clear of a banner.
         var panel = Ui.Box("Panel", root, MenuScenery.Middle, new Vector2(0, -60), new Vector2(620, 400));
         Ui.Fill(panel, Ui.Panel);
         layout.Add(panel, Placement.At(MenuScenery.Middle, new Vector2(0, 60), new Vector2(640, 400)));
-        Ui.Label(Ui.Box("Sonido", panel.Transform, MenuScenery.Middle, new Vector2(-120, 70), new Vector2(300, 80)), "SOUND", 46f, Color.White, TextAlignment.MiddleLeft);
+        Ui.Label(Ui.Box("Sonido", panel.Transform, MenuScenery.Middle, new Vector2(-120, 70), new Vector2(300, 80)), GameTexts.Get("SOUND"), 46f, Color.White, TextAlignment.MiddleLeft);
         var sound = MenuScenery.IconButton("BotonSonido", panel.Transform, MenuScenery.Middle, new Vector2(170, 70), new Vector2(120, 120), MenuSprites.SoundOn, script.Sonido);
         script.botSound = sound;
-        Ui.Label(Ui.Box("Nota", panel.Transform, MenuScenery.Middle, new Vector2(0, -10), new Vector2(580, 36)), "Switched off here, the sound stays off next time too.", 22f, new Color(0.7f, 0.78f, 0.9f));
+        Ui.Label(Ui.Box("Nota", panel.Transform, MenuScenery.Middle, new Vector2(0, -10), new Vector2(580, 36)), GameTexts.Get("Switched off here, the sound stays off next time too."), 22f, new Color(0.7f, 0.78f, 0.9f));
 
         // The keepers side by side, easiest on the left; the chosen one wears the button colour.
-        Ui.Label(Ui.Box("Portero", panel.Transform, MenuScenery.Middle, new Vector2(0, -62), new Vector2(560, 44)), "GOALKEEPER", 32f, Ui.Accent);
+        Ui.Label(Ui.Box("Portero", panel.Transform, MenuScenery.Middle, new Vector2(0, -62), new Vector2(560, 44)), GameTexts.Get("GOALKEEPER"), 32f, Ui.Accent);
         var choices = KeeperDifficulty.Choices;
         var keepers = new Button[choices.Count];
         for (int i = 0; i < choices.Count; i++)
         {
             int choice = i;
             float x = (i - (choices.Count - 1) * 0.5f) * 190f;
-            keepers[i] = Ui.Button("Portero" + i, panel.Transform, MenuScenery.Middle, new Vector2(x, -120), new Vector2(176, 60), choices[i].Caption, Ui.ButtonAlt, () => script.ChooseKeeper(choice), 26f);
+            keepers[i] = Ui.Button("Portero" + i, panel.Transform, MenuScenery.Middle, new Vector2(x, -120), new Vector2(176, 60), GameTexts.Get(choices[i].Caption), Ui.ButtonAlt, () => script.ChooseKeeper(choice), 26f);
         }
         script.keeperButtons = keepers;
         script.keeperChosenFace = Ui.ButtonFace;
         script.keeperOtherFace = Ui.ButtonAlt;
         script.keeperNote = Ui.Label(Ui.Box("NotaPortero", panel.Transform, MenuScenery.Middle, new Vector2(0, -173), new Vector2(580, 36)), "", 22f, Color.White);
-        return new SettingsObjects(script, sound, home, keepers);
+
+        // The language in a box of its own under the sound's: the button names the language spoken now.
+        var language = Ui.Box("Idioma", root, MenuScenery.Middle, new Vector2(0, -250), new Vector2(620, 90));
+        Ui.Fill(language, Ui.Panel);
+        layout.Add(language, Placement.At(MenuScenery.Middle, new Vector2(0, -200), new Vector2(640, 120)));
+        Ui.Label(Ui.Box("Titulo", language.Transform, MenuScenery.Middle, new Vector2(-120, 0), new Vector2(300, 70)), GameTexts.Get("LANGUAGE"), 40f, Color.White, TextAlignment.MiddleLeft);
+        var switchLanguage = Ui.Button("BotonIdioma", language.Transform, MenuScenery.Middle, new Vector2(160, 0), new Vector2(240, 66), GameTexts.OwnName(GameTexts.Language), Ui.ButtonFace, script.Idioma, 30f);
+        return new SettingsObjects(script, sound, home, keepers, switchLanguage);
     }
 }

@@ -52,9 +52,9 @@ public static class ShopScene
             MenuScenery.Aim(camera, view.eye, view.look);
         });
 
-        var (_, coins) = MenuScenery.TopBar(root, layout, "KIT SHOP", withCoins: true);
+        var (_, coins) = MenuScenery.TopBar(root, layout, GameTexts.Get("KIT SHOP"), withCoins: true);
         shop.monedasTotalesText = coins;
-        var back = Ui.Button("Volver", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), "BACK", Ui.ButtonAlt, shop.volver, 24f);
+        var back = Ui.Button("Volver", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), GameTexts.Get("BACK"), Ui.ButtonAlt, shop.volver, 24f);
         layout.Add(back.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
 
         // ---- the kits: three columns at the right of a wide screen, four across the bottom of a tall one ----
@@ -82,9 +82,9 @@ public static class ShopScene
             outlines[i] = Outline(card.Transform);
         }
         // The last row of a wide screen's three columns has two kits; the buy button takes the third place.
-        var buy = Ui.Button("Comprar", kitPanel.Transform, MenuScenery.TopLeft, new Vector2(86 + 2 * 168, -76 - 3 * 144), new Vector2(156, 96), "BUY", new Color(0.2f, 0.66f, 0.3f), shop.comprarPulsado, 32f);
+        var buy = Ui.Button("Comprar", kitPanel.Transform, MenuScenery.TopLeft, new Vector2(86 + 2 * 168, -76 - 3 * 144), new Vector2(156, 96), GameTexts.Get("BUY"), new Color(0.2f, 0.66f, 0.3f), shop.comprarPulsado, 32f);
         layout.Add(buy.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(88 + 3 * 175, -64 - 2 * 142), new Vector2(160, 96)));
-        Ui.Label(Ui.Box("Precio", buy.Transform, MenuScenery.Bottom, new Vector2(0, -16), new Vector2(156, 26)), ShopController.KitPrice.ToString(CultureInfo.InvariantCulture) + " coins", 18f, Ui.Accent);
+        Ui.Label(Ui.Box("Precio", buy.Transform, MenuScenery.Bottom, new Vector2(0, -16), new Vector2(156, 26)), GameTexts.Format("{0} coins", ShopController.KitPrice), 18f, Ui.Accent);
         shop.comprar = buy.GameObject;
 
         // ---- the models: a row of cards under them ----
@@ -158,7 +158,7 @@ public static class ShopScene
     private static string DisplayName(string country)
     {
         foreach (var (name, team) in ShopKits.All)
-            if (name == country) return team.ToString();
+            if (name == country) return GameTexts.Get(team.ToString());
         return country;
     }
 }

@@ -67,22 +67,22 @@ public static class SplashScene
         var title = Ui.Box("Titulo", column.Transform, MenuScenery.Top, new Vector2(0, -86), new Vector2(520, 120));
         Ui.Label(title, Application.ProductName.ToUpperInvariant(), 92f, Ui.Accent);
         var subtitle = Ui.Box("Lema", column.Transform, MenuScenery.Top, new Vector2(0, -160), new Vector2(520, 40));
-        Ui.Label(subtitle, "Free kicks into the top corners", 26f, Color.White);
+        Ui.Label(subtitle, GameTexts.Get("Free kicks into the top corners"), 26f, Color.White);
         // On a tall screen the title stands at the top of the screen, the buttons in the panel.
         layout.Add(title, Placement.At(MenuScenery.Top, new Vector2(0, 590), new Vector2(500, 120)));
         layout.Add(subtitle, Placement.At(MenuScenery.Top, new Vector2(0, 510), new Vector2(640, 40)));
 
-        var play = Ui.Button("Jugar", column.Transform, MenuScenery.Middle, new Vector2(0, 10), new Vector2(380, 100), "PLAY", Ui.ButtonFace, script.PlayPulsado, 46f);
+        var play = Ui.Button("Jugar", column.Transform, MenuScenery.Middle, new Vector2(0, 10), new Vector2(380, 100), GameTexts.Get("PLAY"), Ui.ButtonFace, script.PlayPulsado, 46f);
         layout.Add(play.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -90), new Vector2(420, 100)));
 
         var shopBacking = Ui.Box("TiendaFondo", column.Transform, MenuScenery.Middle, new Vector2(-100, -150), new Vector2(170, 150));
         Ui.Fill(shopBacking, Ui.ButtonAlt);
-        var shop = MenuScenery.IconButton("Tienda", shopBacking.Transform, MenuScenery.Middle, new Vector2(0, 16), new Vector2(96, 96), MenuSprites.RopaOff, script.StorePulsado, "KIT SHOP");
+        var shop = MenuScenery.IconButton("Tienda", shopBacking.Transform, MenuScenery.Middle, new Vector2(0, 16), new Vector2(96, 96), MenuSprites.RopaOff, script.StorePulsado, GameTexts.Get("KIT SHOP"));
         var pulse = shop.GameObject.AddComponent<palpitaBoton>();
         pulse.botRopa = shop;
         layout.Add(shopBacking, Placement.At(MenuScenery.Top, new Vector2(-110, -260), new Vector2(190, 150)));
 
-        var settings = Ui.Button("Ajustes", column.Transform, MenuScenery.Middle, new Vector2(100, -150), new Vector2(170, 150), "SETTINGS", Ui.ButtonAlt, script.SettingsPulsado, 24f);
+        var settings = Ui.Button("Ajustes", column.Transform, MenuScenery.Middle, new Vector2(100, -150), new Vector2(170, 150), GameTexts.Get("SETTINGS"), Ui.ButtonAlt, script.SettingsPulsado, 24f);
         layout.Add(settings.GameObject, Placement.At(MenuScenery.Top, new Vector2(110, -260), new Vector2(190, 150)));
 
         // ---- the sound switch at the top-right ----
@@ -109,7 +109,7 @@ public static class SplashScene
             Ui.Fill(link, Color.Clear, raycastTarget: true);
             var button = link.AddComponent<Button>();
             button.OnClick.AddListener(links[i].handler);
-            Ui.Label(Ui.Stretch("Text", link.Transform), links[i].caption, 21f, new Color(0.7f, 0.8f, 1f));
+            Ui.Label(Ui.Stretch("Text", link.Transform), GameTexts.Get(links[i].caption), 21f, new Color(0.7f, 0.8f, 1f));
             linkButtons[i] = button;
             // Two by two on a tall screen.
             layout.Add(link, Placement.At(new Vector2(i % 2 == 0 ? 0.25f : 0.75f, i < 2 ? 0.75f : 0.25f), Vector2.Zero, new Vector2(340, 52)));

@@ -18,5 +18,5 @@ internal sealed record ButtonRow<T>(
     float FontSize = 26f)
 {
     public GameObject Build(Transform parent, T target) =>
-        Ui.Button(Name, parent, Anchor, Center, Size, Caption, Face, Handler(target), FontSize).GameObject;
+        Ui.Button(Name, parent, Anchor, Center, Size, GameTexts.Get(Caption), Face, Handler(target), FontSize).GameObject;
 }

@@ -66,7 +66,7 @@ public static class InterfacePart
         var pointsPanel = Ui.Box("Puntuacion", root, Top, new Vector2(0, -58), new Vector2(200, 88));
         Ui.Fill(pointsPanel, Ui.Panel);
         var caption = Ui.Box("Titulo", pointsPanel.Transform, Top, new Vector2(0, -16), new Vector2(200, 24));
-        Ui.Label(caption, "POINTS", 17f, new Color(0.7f, 0.78f, 0.9f));
+        Ui.Label(caption, GameTexts.Get("POINTS"), 17f, new Color(0.7f, 0.78f, 0.9f));
         var pointsValue = Ui.Box("PointsTextUI", pointsPanel.Transform, Middle, new Vector2(0, -10), new Vector2(200, 56));
         var pointsText = Ui.Label(pointsValue, "0", 44f, Color.White);
         var popupObject = Ui.Box("PointsTextAnimated", root, Top, new Vector2(0, -136), new Vector2(220, 60));
@@ -90,8 +90,8 @@ public static class InterfacePart
         var pause = Ui.Stretch(ObjectNames.PanelPausa, root);
         // The pause panel only covers the screen: presses outside its button still reach the pitch.
         Ui.Fill(pause, new Color(0f, 0f, 0f, 0.55f));
-        Ui.Label(Ui.Box("Titulo", pause.Transform, Middle, new Vector2(0, 70), new Vector2(600, 80)), "PAUSED", 60f, Color.White);
-        Ui.Button("Continuar", pause.Transform, Middle, new Vector2(0, -30), new Vector2(240, 64), "RESUME", Ui.ButtonFace, script.PausaPulsado);
+        Ui.Label(Ui.Box("Titulo", pause.Transform, Middle, new Vector2(0, 70), new Vector2(600, 80)), GameTexts.Get("PAUSED"), 60f, Color.White);
+        Ui.Button("Continuar", pause.Transform, Middle, new Vector2(0, -30), new Vector2(240, 64), GameTexts.Get("RESUME"), Ui.ButtonFace, script.PausaPulsado);
         pause.SetActive(false);
         script.panelPausa = pause;
 
@@ -103,7 +103,7 @@ public static class InterfacePart
 
         var loading = Ui.Stretch(ObjectNames.Loading, root);
         Ui.Fill(loading, new Color(0.02f, 0.04f, 0.08f, 0.92f), raycastTarget: true);
-        Ui.Label(Ui.Box("Texto", loading.Transform, Middle, Vector2.Zero, new Vector2(500, 80)), "Loading...", 40f, Color.White);
+        Ui.Label(Ui.Box("Texto", loading.Transform, Middle, Vector2.Zero, new Vector2(500, 80)), GameTexts.Get("Loading..."), 40f, Color.White);
         loading.SetActive(false);
 
         var notice = BuildSaveNotice(canvas);
@@ -192,7 +192,7 @@ public static class InterfacePart
         }
         var title = Ui.Box("Nivel", row.Transform, Top, new Vector2(0, -32), new Vector2(600, 50));
         Ui.ExpectChild(title, LevelCanvasChildren.LevelTitle);
-        Ui.Label(title, "LEVEL", 40f, Ui.Accent);
+        Ui.Label(title, GameTexts.Get("LEVEL"), 40f, Ui.Accent);
         foreach (var (child, button) in ResultButtons) Ui.ExpectChild(button.Build(row.Transform, control), child);
 
         var coins = Ui.Box("Monedas", end.Transform, Middle, new Vector2(0, -52), new Vector2(300, 60));

@@ -39,13 +39,13 @@ public static class ReplayPart
         replay.backCamera = cameras.Back.Transform;
         replay.mainCamera = cameras.Main;
         replay.trail = ball.Ball.Trail;
-        var button = Ui.Button("Replay", ui.Canvas.Transform, TopRight, new Vector2(-110, -160), new Vector2(160, 44), "REPLAY", Ui.Accent, replay.ReplayPulsado, 20f).GameObject;
+        var button = Ui.Button("Replay", ui.Canvas.Transform, TopRight, new Vector2(-110, -160), new Vector2(160, 44), GameTexts.Get("REPLAY"), Ui.Accent, replay.ReplayPulsado, 20f).GameObject;
         replay.button = button;
 
         var overlay = Ui.Canvas("ReplayCanvas", sortOrder: 50);
         var label = Ui.Box("ReplayLabel", overlay.Transform, Bottom, new Vector2(0, 60), new Vector2(320, 56));
         Ui.Fill(label, Ui.Panel);
-        Ui.Label(Ui.Stretch("Texto", label.Transform), "REPLAY  x0.5", 26f, Ui.Accent);
+        Ui.Label(Ui.Stretch("Texto", label.Transform), GameTexts.Get("REPLAY  x0.5"), 26f, Ui.Accent);
         replay.label = label;
         return new ReplayParts(recorder, replay, button, label);
     }

@@ -108,30 +108,30 @@ public static class TrainingInterfacePart
         Transform root = canvas.Transform;
 
         // ---- the bar along the top ----
-        Ui.Button(nameof(TrainingExit.volverPulsado), root, TopLeft, new Vector2(72, -38), new Vector2(120, 48), "MENU", Ui.ButtonAlt, exit.volverPulsado, 20f);
-        Ui.Button(nameof(ObstaculosTraining.reload), root, TopLeft, new Vector2(72, -94), new Vector2(120, 48), "RELOAD", Ui.ButtonAlt, editor.reload, 20f);
+        Ui.Button(nameof(TrainingExit.volverPulsado), root, TopLeft, new Vector2(72, -38), new Vector2(120, 48), GameTexts.Get("MENU"), Ui.ButtonAlt, exit.volverPulsado, 20f);
+        Ui.Button(nameof(ObstaculosTraining.reload), root, TopLeft, new Vector2(72, -94), new Vector2(120, 48), GameTexts.Get("RELOAD"), Ui.ButtonAlt, editor.reload, 20f);
         var balls = Ui.Box("Bolas", root, Top, new Vector2(0, -44), new Vector2(240, 76));
         Ui.Fill(balls, Ui.Panel);
-        Ui.Label(Ui.Box("Titulo", balls.Transform, Top, new Vector2(0, -14), new Vector2(240, 22)), "TRAINING", 17f, Ui.Accent);
+        Ui.Label(Ui.Box("Titulo", balls.Transform, Top, new Vector2(0, -14), new Vector2(240, 22)), GameTexts.Get("TRAINING"), 17f, Ui.Accent);
         Ui.Fill(Ui.Box("Icono", balls.Transform, new Vector2(0, 0.5f), new Vector2(34, -10), new Vector2(32, 32)), Color.White, HudSprites.Ball);
         // The endless sign sits at the height of a lower-case letter: a size up reads like a number.
         var ballsText = Ui.Label(Ui.Box("numTiros", balls.Transform, Middle, new Vector2(18, -10), new Vector2(170, 44)), "0", 44f, Color.White);
-        Ui.Button(nameof(ObstaculosTraining.activePrincipalPanel), root, TopRight, new Vector2(-104, -44), new Vector2(180, 64), "+ OBSTACLE", Ui.ButtonFace, editor.activePrincipalPanel, 22f);
+        Ui.Button(nameof(ObstaculosTraining.activePrincipalPanel), root, TopRight, new Vector2(-104, -44), new Vector2(180, 64), GameTexts.Get("+ OBSTACLE"), Ui.ButtonFace, editor.activePrincipalPanel, 22f);
 
         // ---- the editor's panels ----
-        var principal = Panel("principalPanel", root, new Vector2(660, 320), "ADD AN OBSTACLE");
+        var principal = Panel("principalPanel", root, new Vector2(660, 320), GameTexts.Get("ADD AN OBSTACLE"));
         Ui.Button(nameof(ObstaculosTraining.deactivePrincipalPanel), principal.Transform, TopRight, new Vector2(-34, -34), new Vector2(48, 48), "X", Ui.ButtonAlt, editor.deactivePrincipalPanel, 24f);
         Grid(principal.Transform, new[] { Categories }, editor, new Vector2(196, 184), new Vector2(170, 113), -20f, 20f);
 
-        var barriers = Panel("panelBarrier", root, new Vector2(660, 560), "DEFENDERS");
+        var barriers = Panel("panelBarrier", root, new Vector2(660, 560), GameTexts.Get("DEFENDERS"));
         Grid(barriers.Transform, BarrierRows, editor, new Vector2(140, 100), new Vector2(105, 70), 4f);
         BackButton(barriers.Transform, nameof(ObstaculosTraining.deactivePanelBarrier), editor.deactivePanelBarrier);
 
-        var boards = Panel("panelObstacle", root, new Vector2(660, 330), "GOAL BOARDS");
+        var boards = Panel("panelObstacle", root, new Vector2(660, 330), GameTexts.Get("GOAL BOARDS"));
         Grid(boards.Transform, BoardRows, editor, new Vector2(196, 168), new Vector2(165, 110), 4f, 18f);
         BackButton(boards.Transform, nameof(ObstaculosTraining.deactivePanelObstacle), editor.deactivePanelObstacle);
 
-        var sheets = Panel("panelWall", root, new Vector2(660, 400), "CANVAS");
+        var sheets = Panel("panelWall", root, new Vector2(660, 400), GameTexts.Get("CANVAS"));
         Grid(sheets.Transform, SheetRows, editor, new Vector2(150, 128), new Vector2(135, 90), 4f);
         BackButton(sheets.Transform, nameof(ObstaculosTraining.deactivePanelWall), editor.deactivePanelWall);
 
@@ -139,7 +139,7 @@ public static class TrainingInterfacePart
         var ok = Ui.Box("ok", root, Top, new Vector2(0, -140), new Vector2(250, 84));
         Ui.Fill(ok, new Color(0.05f, 0.3f, 0.14f, 0.92f));
         Ui.Fill(Ui.Box("Marca", ok.Transform, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(58, 58)), Color.White, ObstacleIcons.Tick);
-        Ui.Label(Ui.Box("Texto", ok.Transform, Middle, new Vector2(30, 0), new Vector2(170, 60)), "ADDED", 34f, Color.White);
+        Ui.Label(Ui.Box("Texto", ok.Transform, Middle, new Vector2(30, 0), new Vector2(170, 60)), GameTexts.Get("ADDED"), 34f, Color.White);
         ok.SetActive(false);
 
         editor.principalPanel = principal;
@@ -161,8 +161,18 @@ public static class TrainingInterfacePart
         return panel;
     }
 
+    /// <summary>A picture button's caption in the run's language: its count or slot number stays as it is.</summary>
+    private static string Caption(string english)
+    {
+        int space = english.IndexOf(' ');
+        if (space > 0 && char.IsAsciiDigit(english[0])) return english[..space] + " " + GameTexts.Get(english[(space + 1)..]);
+        int last = english.LastIndexOf(' ');
+        if (last > 0 && char.IsAsciiDigit(english[^1])) return GameTexts.Get(english[..last]) + " " + english[(last + 1)..];
+        return GameTexts.Get(english);
+    }
+
     private static void BackButton(Transform panel, string name, Action handler) =>
-        Ui.Button(name, panel, Bottom, new Vector2(0, 38), new Vector2(200, 52), "BACK", Ui.ButtonAlt, handler, 22f);
+        Ui.Button(name, panel, Bottom, new Vector2(0, 38), new Vector2(200, 52), GameTexts.Get("BACK"), Ui.ButtonAlt, handler, 22f);
 
     /// <summary>
     /// Rows of picture buttons, each row centred across the panel; the block sits a little above the
@@ -183,7 +193,7 @@ public static class TrainingInterfacePart
                 button.AddComponent<Button>().OnClick.AddListener(choice.Handler(editor));
                 float captionHeight = cell.Y - picture.Y - 10f;
                 Ui.Fill(Ui.Box("Dibujo", button.Transform, Top, new Vector2(0, -5 - picture.Y / 2), picture), Color.White, choice.Picture());
-                Ui.Label(Ui.Box("Text", button.Transform, Bottom, new Vector2(0, 3 + captionHeight / 2), new Vector2(cell.X - 6, captionHeight)), choice.Caption, MathF.Min(20f, captionHeight * 0.75f), Color.White);
+                Ui.Label(Ui.Box("Text", button.Transform, Bottom, new Vector2(0, 3 + captionHeight / 2), new Vector2(cell.X - 6, captionHeight)), Caption(choice.Caption), MathF.Min(20f, captionHeight * 0.75f), Color.White);
             }
         }
     }
