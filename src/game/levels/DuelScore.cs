@@ -51,6 +51,6 @@ public class DuelScore : Component
     {
         if (goalsText != null) goalsText.Value = goals.ToString(CultureInfo.InvariantCulture);
         if (savesText != null) savesText.Value = saves.ToString(CultureInfo.InvariantCulture);
-        if (shotsText != null) shotsText.Value = shots == 1 ? "1 shot" : shots.ToString(CultureInfo.InvariantCulture) + " shots";
+        if (shotsText != null) shotsText.Value = shots == 1 ? GameTexts.Get("1 shot") : GameTexts.Format("{0} shots", shots);
     }
 }

@@ -71,7 +71,7 @@ public class Settings : Component
         if (keeperNote == null) return;
         int? forced = KeeperChoice.Override;
         keeperNote.Value = forced != null
-            ? $"TOPBINS_KEEPER_LEVEL={forced} sets the keeper while the game runs."
-            : KeeperDifficulty.Choices[choice].Description;
+            ? GameTexts.Format("TOPBINS_KEEPER_LEVEL={0} sets the keeper while the game runs.", forced)
+            : GameTexts.Get(KeeperDifficulty.Choices[choice].Description);
     }
 }

@@ -24,15 +24,15 @@ public static class DuelInterfacePart
 
         var board = Ui.Box("Marcador", root, Top, new Vector2(0, -50), new Vector2(320, 92));
         Ui.Fill(board, Ui.Panel);
-        Ui.Label(Ui.Box("Titulo", board.Transform, Top, new Vector2(0, -13), new Vector2(120, 22)), "DUEL", 17f, Ui.Accent);
-        var goals = Side(board.Transform, "Goles", -84f, "GOALS");
-        var saves = Side(board.Transform, "Paradas", 84f, "SAVES");
+        Ui.Label(Ui.Box("Titulo", board.Transform, Top, new Vector2(0, -13), new Vector2(120, 22)), GameTexts.Get("DUEL"), 17f, Ui.Accent);
+        var goals = Side(board.Transform, "Goles", -84f, GameTexts.Get("GOALS"));
+        var saves = Side(board.Transform, "Paradas", 84f, GameTexts.Get("SAVES"));
         Ui.Label(Ui.Box("Separador", board.Transform, Middle, new Vector2(0, 2), new Vector2(30, 44)), ":", 36f, Color.White);
         var shots = Ui.Label(Ui.Box("Tiros", board.Transform, Top, new Vector2(0, -80), new Vector2(120, 20)), "", 15f, new Color(0.7f, 0.78f, 0.9f));
 
         var keys = Ui.Box("TeclasPortero", root, BottomLeft, new Vector2(180, 40), new Vector2(330, 46));
         Ui.Fill(keys, Ui.Panel);
-        Ui.Label(Ui.Stretch("Texto", keys.Transform), "KEEPER:  \u2190 \u2192  or  A D", 22f, Color.White);
+        Ui.Label(Ui.Stretch("Texto", keys.Transform), GameTexts.Get("KEEPER:  \u2190 \u2192  or  A D"), 22f, Color.White);
 
         var score = ui.Canvas.AddComponent<DuelScore>();
         score.goalsText = goals;

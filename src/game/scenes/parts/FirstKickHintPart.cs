@@ -45,7 +45,7 @@ public static class FirstKickHintPart
         var line = Ui.Box("Texto", panel.Transform, top, new Vector2(0, -172), new Vector2(660, 52));
         obj.AddComponent<OrientationLayout>().Add(line, Placement.At(top, new Vector2(0, -290), new Vector2(660, 52)));
         Ui.Fill(line, Ui.Panel);
-        Ui.Label(Ui.Stretch("Texto", line.Transform), Text, 26f, Color.White);
+        Ui.Label(Ui.Stretch("Texto", line.Transform), GameTexts.Get(Text), 26f, Color.White);
 
         hint.panel = panel;
         hint.hand = hand.GetComponent<UiRect>();
