@@ -51,12 +51,13 @@ public static class SettingsScene
         script.keeperOtherFace = Ui.ButtonAlt;
         script.keeperNote = Ui.Label(Ui.Box("NotaPortero", panel.Transform, MenuScenery.Middle, new Vector2(0, -173), new Vector2(580, 36)), "", 22f, Color.White);
 
-        // The language in a box of its own under the sound's: the button names the language spoken now.
-        var language = Ui.Box("Idioma", root, MenuScenery.Middle, new Vector2(0, -250), new Vector2(620, 90));
+        // The language in a box of its own beside the sound and keepers on a wide screen, under them on a
+        // tall one: the button names the language spoken now.
+        var language = Ui.Box("Idioma", root, MenuScenery.Middle, new Vector2(475, -60), new Vector2(290, 200));
         Ui.Fill(language, Ui.Panel);
-        layout.Add(language, Placement.At(MenuScenery.Middle, new Vector2(0, -200), new Vector2(640, 120)));
-        Ui.Label(Ui.Box("Titulo", language.Transform, MenuScenery.Middle, new Vector2(-120, 0), new Vector2(300, 70)), GameTexts.Get("LANGUAGE"), 40f, Color.White, TextAlignment.MiddleLeft);
-        var switchLanguage = Ui.Button("BotonIdioma", language.Transform, MenuScenery.Middle, new Vector2(160, 0), new Vector2(240, 66), GameTexts.OwnName(GameTexts.Language), Ui.ButtonFace, script.Idioma, 30f);
+        layout.Add(language, Placement.At(MenuScenery.Middle, new Vector2(0, -260), new Vector2(640, 200)));
+        Ui.Label(Ui.Box("Titulo", language.Transform, MenuScenery.Middle, new Vector2(0, 45), new Vector2(260, 60)), GameTexts.Get("LANGUAGE"), 40f, Color.White);
+        var switchLanguage = Ui.Button("BotonIdioma", language.Transform, MenuScenery.Middle, new Vector2(0, -40), new Vector2(240, 66), GameTexts.OwnName(GameTexts.Language), Ui.ButtonFace, script.Idioma, 30f);
         return new SettingsObjects(script, sound, home, keepers, switchLanguage);
     }
 }
