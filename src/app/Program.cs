@@ -47,7 +47,8 @@ public static class Program
 
     private static int RunWindow(AppSettings settings, ReplayFile? replay)
     {
-        using var host = new WindowedHost(settings.Window);
+        // Ctrl-C and SIGTERM quit as closing the window does: progress saved, browser and server stopped.
+        using var host = new WindowedHost(settings.Window with { QuitOnSignals = true });
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
         Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
