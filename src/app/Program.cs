@@ -10,7 +10,10 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
+        // Markup in a line is colour on a terminal and taken out in a file or a pipe.
+        Log.EchoInColour = !Console.IsErrorRedirected;
         var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+        Log.EchoLevel = settings.LogLevel;
         // A replay that cannot be played says why in one line and the game starts as usual.
         ReplayFile? replay = settings.ReplayPath != null ? ReplayFile.Load(settings.ReplayPath) : null;
         string? replayPrefs = null;
