@@ -70,8 +70,8 @@ public class InstantReplay : Component
 
     private void OnVerdict(bool isGoal, Area area)
     {
-        // A recorder that keeps no poses has nothing to show: no button that does nothing.
-        if (isGoal && LevelRecorder.share?.recordPoses != false) button?.SetActive(true);
+        // Without a recorder keeping poses there is nothing to show: no button that does nothing.
+        if (isGoal && LevelRecorder.share is { recordPoses: true }) button?.SetActive(true);
     }
 
     protected override void Update()
