@@ -50,22 +50,24 @@ public sealed class QuitSignalWindowTests : IDisposable
                 ["TOPBINS_PREFS"] = prefs,
             }, alongside: SendAndWatch(signal), terminal: true);
             string output = run.Output;
-            Assert.True(output.Contains($"SIG{signal}: quitting.", StringComparison.Ordinal), output);
-            Assert.Contains("ended after", output);
-            int tenths = int.Parse(output.Split("ended after ")[1].Split(' ')[0]);
-            Assert.True(tenths <= 20, $"SIG{signal}: the app took {tenths / 10f} s to end:\n{output}");
-            Assert.Contains("exit code 0", output);
-            Assert.DoesNotContain("left running", output);
-            Assert.Contains("Ad server: http://127.0.0.1:", output);
+            void Check(bool condition, string what) => Assert.True(condition, $"SIG{signal}: {what}\n{output}");
+            Check(output.Contains($"SIG{signal}: quitting.", StringComparison.Ordinal), "the app did not take the signal");
+            var ended = System.Text.RegularExpressions.Regex.Match(output, @"ended after (\d+) tenths");
+            Check(ended.Success, "the app did not end");
+            int tenths = int.Parse(ended.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Check(tenths <= 20, $"the app took {tenths / 10f} s to end");
+            Check(output.Contains("exit code 0", StringComparison.Ordinal), "the exit code is not 0");
+            Check(!output.Contains("left running", StringComparison.Ordinal), "a child outlived the app");
+            Check(output.Contains("Ad server: http://127.0.0.1:", StringComparison.Ordinal), "no embedded ad server");
             // Where there is a browser, the banner page started it as a child of the app, and it went with the app.
             if (AppRun.FindOnPath("chromium") != null)
             {
-                Assert.Contains("Web views: ", output);
-                Assert.Matches(@"children: \d", output);
+                Check(output.Contains("Web views: ", StringComparison.Ordinal), "no browser started");
+                Check(System.Text.RegularExpressions.Regex.IsMatch(output, @"children: \d"), "the browser was not the app's child");
             }
             // What the level menu stored is there after the quit.
-            Assert.True(File.Exists(prefs), $"SIG{signal}: no stored progress\n{output}");
-            Assert.Contains("\"EstrellasArray\"", File.ReadAllText(prefs));
+            Check(File.Exists(prefs), "no stored progress");
+            Check(File.ReadAllText(prefs).Contains("\"EstrellasArray\"", StringComparison.Ordinal), "the level menu's store is not there");
         }
     }
 }
