@@ -41,6 +41,7 @@ public static class AdServerApp
             await store.DisposeAsync();
             throw;
         }
+        if (options.HostedInside) builder.Services.AddSingleton<IHostLifetime, HostedInsideLifetime>();
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<AdEndpoints>();
@@ -115,7 +116,7 @@ public static class AdServerApp
             WebApplication app;
             try
             {
-                app = await BuildAsync(options with { ListenSocket = socket, Quiet = true });
+                app = await BuildAsync(options with { ListenSocket = socket, Quiet = true, HostedInside = true });
             }
             catch
             {

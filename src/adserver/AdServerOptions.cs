@@ -40,6 +40,12 @@ public sealed record AdServerOptions
     /// <summary>Log only warnings and errors (inside the game, whose log is the player's console).</summary>
     public bool Quiet { get; init; }
 
+    /// <summary>
+    /// Runs inside another process that owns the process's signals: Ctrl-C and SIGTERM are left to
+    /// it (the game quits and stops the server on its way out) instead of stopping only the server.
+    /// </summary>
+    public bool HostedInside { get; init; }
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
 
     /// <summary>Settings from the command line (--database, --postgres, --pages) over the environment.</summary>

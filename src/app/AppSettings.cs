@@ -36,6 +36,7 @@ public sealed record AppSettings
     public const string StoreIOSVariable = "TOPBINS_STORE_IOS_URL";
     public const string AdFillVariable = "TOPBINS_AD_FILL";
     public const string ReplayVariable = "TOPBINS_REPLAY";
+    public const string LogVariable = "TOPBINS_LOG";
     public const string ReplayFolderName = "replays";
 
     /// <summary>How the window opens and whether the run is scripted.</summary>
@@ -46,6 +47,9 @@ public sealed record AppSettings
 
     /// <summary>Log the game's moments (kicks, verdicts, scene loads) for checking scripted runs.</summary>
     public bool Trace { get; init; }
+
+    /// <summary>The least level of the lines echoed to the terminal: error, info (the default) or debug.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     /// <summary>The preference file in place of the data folder's (tests, several profiles).</summary>
     public string? PrefsPath { get; init; }
@@ -115,7 +119,23 @@ public sealed record AppSettings
             AdServerPostgres = Get(read, AdServerPostgresVariable),
             Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "", ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
             AdFill = ReadAdFill(read),
+            LogLevel = ReadLogLevel(read),
         };
+    }
+
+    private static LogLevel ReadLogLevel(Func<string, string?> read)
+    {
+        string? level = Get(read, LogVariable);
+        switch (level?.ToLowerInvariant())
+        {
+            case null: return LogLevel.Info;
+            case "error": return LogLevel.Error;
+            case "info": return LogLevel.Info;
+            case "debug": return LogLevel.Debug;
+            default:
+                Log.Error($"{LogVariable}={level} is not error, info or debug; using info.");
+                return LogLevel.Info;
+        }
     }
 
     private static GameSettings ReadGame(Func<string, string?> read)

@@ -10,7 +10,10 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.EchoToStandardError = true;
+        // Markup in a line is colour on a terminal and taken out in a file or a pipe.
+        Log.EchoInColour = !Console.IsErrorRedirected;
         var settings = AppSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+        Log.EchoLevel = settings.LogLevel;
         // A replay that cannot be played says why in one line and the game starts as usual.
         ReplayFile? replay = settings.ReplayPath != null ? ReplayFile.Load(settings.ReplayPath) : null;
         string? replayPrefs = null;
@@ -47,7 +50,8 @@ public static class Program
 
     private static int RunWindow(AppSettings settings, ReplayFile? replay)
     {
-        using var host = new WindowedHost(settings.Window);
+        // Ctrl-C and SIGTERM quit as closing the window does: progress saved, browser and server stopped.
+        using var host = new WindowedHost(settings.Window with { QuitOnSignals = true });
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
         Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);

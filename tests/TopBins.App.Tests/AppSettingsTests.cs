@@ -40,6 +40,7 @@ public sealed class AppSettingsTests
         AppSettings.AdFillVariable => s.AdFill.ToString(),
         AppSettings.KeeperLevelVariable => s.Game.KeeperLevel?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none",
         AppSettings.ReplayVariable => s.ReplayPath ?? "none",
+        AppSettings.LogVariable => s.LogLevel.ToString(),
         _ => throw new ArgumentException("no such setting: " + variable),
     };
 
@@ -55,7 +56,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdFillVariable,
-        AppSettings.KeeperLevelVariable, AppSettings.ReplayVariable,
+        AppSettings.KeeperLevelVariable, AppSettings.ReplayVariable, AppSettings.LogVariable,
     ];
 
     private static readonly Dictionary<string, string> Defaults = new()
@@ -84,6 +85,7 @@ public sealed class AppSettingsTests
         [AppSettings.AdFillVariable] = "TestUnits",
         [AppSettings.KeeperLevelVariable] = "none",
         [AppSettings.ReplayVariable] = "none",
+        [AppSettings.LogVariable] = "Info",
     };
 
     // Defaults that move with another setting: the embedded ad server keeps its data beside the preferences.
@@ -145,6 +147,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.KeeperLevelVariable, "0", "0")]
     [InlineData(AppSettings.KeeperLevelVariable, "12", "12")]
     [InlineData(AppSettings.KeeperLevelVariable, "13", "13")]
+    [InlineData(AppSettings.LogVariable, "debug", "Debug")]
+    [InlineData(AppSettings.LogVariable, " ERROR ", "Error")]
+    [InlineData(AppSettings.LogVariable, "info", "Info")]
     public void AGoodValueSetsItsSettingAndNoOther(string variable, string value, string expected)
     {
         Log.Clear();
@@ -180,6 +185,7 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.KeeperLevelVariable, "14")]
     [InlineData(AppSettings.KeeperLevelVariable, "-1")]
     [InlineData(AppSettings.KeeperLevelVariable, "hard")]
+    [InlineData(AppSettings.LogVariable, "verbose")]
     public void AMalformedValueIsLoggedOnceAndKeepsTheDefault(string variable, string value)
     {
         Log.Clear();

@@ -241,10 +241,14 @@ public class InNuestraController : InControladorRedParent
         if (webViewBanner != null && !webViewBanner.IsDestroyed) webViewBanner.GameObject.SetActive(false);
         var vista = crearVistaWeb("WebViewBanner");
         webViewBanner = vista;
-        vista.SetMargins(0, (int)(Screen.Height * 0.93f), 0, 0);
+        var margenes = MargenesBanner;
+        vista.SetMargins(margenes.Left, margenes.Top, margenes.Right, margenes.Bottom);
         vista.Load(url);
         vista.Show();
     }
+
+    /// <summary>The banner page's place: across the bottom 7 % of the screen.</summary>
+    public static WebViewMargins MargenesBanner => new(0, (int)(Screen.Height * 0.93f), 0, 0);
 
     public override void ocultarBanner()
     {

@@ -138,7 +138,8 @@ public class GoalKeeper : Component, IAnimatorIKHandler
         float t = MathF.Abs(z - b.Z) < 1e-6f ? 1f : (_goalKeeperZ - b.Z) / (z - b.Z);
         Vector3 position = MathUtil.Lerp(new Vector3(b.X, 0f, b.Z), new Vector3(x, 0f, z), t);
         _cachedTrans.Position = position;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=#c3ff44>Place GK Pos = {0}</color>", Format(position)));
+        // Every idle cycle places the keeper: a debug line, kept for tests and shown only at the debug level.
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "<color=#c3ff44>Place GK Pos = {0}</color>", Format(position)));
     }
 
     private static string Format(Vector3 v) =>

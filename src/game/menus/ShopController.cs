@@ -37,6 +37,9 @@ public class ShopController : Component
     public Text?[] preciosJugador = Array.Empty<Text?>();
     public Text? monedasTotalesText;
     public GameObject? comprar;
+
+    /// <summary>The line under the buy button: the price, or why the last purchase was refused.</summary>
+    public Text? avisoCompra;
     public GameObject? Dorvan;
     public GameObject? Pelkor;
     public GameObject? Tusmer;
@@ -64,6 +67,10 @@ public class ShopController : Component
             ProgressStore.SetIntArray(ProgressKeys.JugadorArray, FirstOwned(numJugadores));
             arrayOfJugador = ProgressStore.GetIntArray(ProgressKeys.JugadorArray);
         }
+        // A record shorter than the lists (written by another build, or damaged) keeps what it owns;
+        // the items it does not reach count as not owned, so they can still be bought.
+        arrayOfRopa = Completo(arrayOfRopa, numEquipaciones, ProgressKeys.EquipacionArray);
+        arrayOfJugador = Completo(arrayOfJugador, numJugadores, ProgressKeys.JugadorArray);
         compruebaArrays();
         compruebaEquipado();
     }
@@ -71,6 +78,15 @@ public class ShopController : Component
     protected override void Update()
     {
         if (Input.GetKey(Key.Escape)) SceneManager.LoadScene(SceneNames.MenuNiveles);
+    }
+
+    private static int[] Completo(int[] owned, int length, string key)
+    {
+        if (owned.Length >= length) return owned;
+        Log.Error($"The stored \"{key}\" holds {owned.Length} of {length} items; the rest count as not owned.");
+        var padded = new int[length];
+        owned.CopyTo(padded, 0);
+        return padded;
     }
 
     private static int[] FirstOwned(int length)
@@ -153,6 +169,7 @@ public class ShopController : Component
         comprar?.SetActive(true);
         equipar(nombrePaises[n]);
         itemTemporal = n;
+        MostrarAviso(null);
         if (n < arrayOfRopa.Length && arrayOfRopa[n] == 1)
         {
             comprar?.SetActive(false);
@@ -164,12 +181,18 @@ public class ShopController : Component
     public void comprarPulsado()
     {
         int k = itemTemporal;
-        if (k < 0 || k >= arrayPreciosRopa.Length || k >= arrayOfRopa.Length) return;
-        if (monedasTotales < arrayPreciosRopa[k])
+        if (k < 0 || k >= arrayPreciosRopa.Length || k >= nombrePaises.Length)
         {
-            AudioManager.instance?.shopError_Play();
+            Rechazar(GameTexts.Get("Pick a kit first"));
             return;
         }
+        int falta = arrayPreciosRopa[k] - monedasTotales;
+        if (falta > 0)
+        {
+            Rechazar(falta == 1 ? GameTexts.Get("1 coin short") : GameTexts.Format("{0} coins short", falta));
+            return;
+        }
+        if (k >= arrayOfRopa.Length) Array.Resize(ref arrayOfRopa, Math.Max(numEquipaciones, k + 1));
         AudioManager.instance?.shopMonedas_Play();
         comprar?.SetActive(false);
         monedasTotales -= arrayPreciosRopa[k];
@@ -180,6 +203,24 @@ public class ShopController : Component
         compruebaArrays();
         equiparPulsado();
     }
+
+    /// <summary>A purchase refused: the error sound, and why in the line under the buy button, which stays up.</summary>
+    private void Rechazar(string motivo)
+    {
+        AudioManager.instance?.shopError_Play();
+        MostrarAviso(motivo);
+    }
+
+    /// <summary>Shows a refusal's reason in red, or (null) the kit's price again.</summary>
+    private void MostrarAviso(string? motivo)
+    {
+        if (avisoCompra == null) return;
+        avisoCompra.Value = motivo ?? GameTexts.Format("{0} coins", KitPrice);
+        avisoCompra.Color = motivo == null ? PrecioColor : RechazoColor;
+    }
+
+    public static readonly Color PrecioColor = new(0.98f, 0.78f, 0.16f);
+    public static readonly Color RechazoColor = new(1f, 0.35f, 0.3f);
 
     /// <summary>Wears the kit last pressed: moves the marker to it and stores its country.</summary>
     public void equiparPulsado()

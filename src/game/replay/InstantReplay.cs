@@ -70,7 +70,8 @@ public class InstantReplay : Component
 
     private void OnVerdict(bool isGoal, Area area)
     {
-        if (isGoal) button?.SetActive(true);
+        // Without a recorder keeping poses there is nothing to show: no button that does nothing.
+        if (isGoal && LevelRecorder.share is { recordPoses: true }) button?.SetActive(true);
     }
 
     protected override void Update()
@@ -83,7 +84,8 @@ public class InstantReplay : Component
     {
         var recorder = LevelRecorder.share;
         var engine = Engine.Current;
-        if (IsPlaying || engine == null || recorder?.LastShot is not { KickIndex: >= 0 } timeline || !recorder.LastShotWasGoal) return;
+        // The goal stays replayable through the next turn, as long as its button shows.
+        if (IsPlaying || engine == null || recorder?.LastGoal is not { KickIndex: >= 0 } timeline) return;
         if (button == null || !button.ActiveSelf) return;
         _timeline = timeline;
         _started = false;

@@ -42,6 +42,12 @@ public class LevelRecorder : Component
     /// <summary>The last shot was a goal: the instant replay may show it.</summary>
     public bool LastShotWasGoal { get; private set; }
 
+    /// <summary>
+    /// The last goal's timeline for as long as the REPLAY button offers it: from its verdict
+    /// through the next turn until the next kick (the new turn records a timeline of its own).
+    /// </summary>
+    public PoseTimeline? LastGoal { get; private set; }
+
     private int _firstFrame;
     private int _recorded;
     private PointerSample _lastSample;
@@ -107,6 +113,7 @@ public class LevelRecorder : Component
     {
         _kickFrame = FrameNow;
         _hash = 14695981039346656037UL;
+        LastGoal = null;
         LastShot?.MarkKick();
     }
 
@@ -119,6 +126,8 @@ public class LevelRecorder : Component
         _kickFrame = -1;
         _afterVerdict = 0f;
         LastShotWasGoal = isGoal;
+        // The same timeline object: its follow-through is still captured into it until the next turn.
+        LastGoal = isGoal && LastShot is { KickIndex: >= 0 } shot ? shot : null;
         _saveDue = true;
     }
 

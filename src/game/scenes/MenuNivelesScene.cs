@@ -43,8 +43,8 @@ public static class MenuNivelesScene
         layout.Add(duel.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -140), new Vector2(220, 64)));
 
         // ---- the grid, clear of the banner strip along the bottom edge ----
-        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 315), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
-        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 560), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
+        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 329), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
+        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 600), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
         var selection = grid.AddComponent<MyMultiSelection>();
         var buttons = new Button[MenuLevelsScript.NumLevels];
         for (int i = 0; i < buttons.Length; i++)

@@ -57,9 +57,10 @@ public static class ShopScene
         var back = Ui.Button("Volver", root, MenuScenery.TopLeft, new Vector2(90, -48), new Vector2(140, 64), GameTexts.Get("BACK"), Ui.ButtonAlt, shop.volver, 24f);
         layout.Add(back.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(80, -48), new Vector2(130, 64)));
 
-        // ---- the kits: three columns at the right of a wide screen, four across the bottom of a tall one ----
+        // ---- the kits: three columns at the right of a wide screen, four across the bottom of a tall one,
+        // both clear of the banner strip along the bottom edge ----
         int kitCount = shop.nombrePaises.Length;
-        var kitPanel = Ui.Box("Equipaciones", root, MenuScenery.Right, new Vector2(-262, -56), new Vector2(508, 590));
+        var kitPanel = Ui.Box("Equipaciones", root, MenuScenery.Right, new Vector2(-262, -14), new Vector2(508, 540));
         Ui.Fill(kitPanel, Ui.Panel);
         layout.Add(kitPanel, Placement.At(MenuScenery.Bottom, new Vector2(0, 262), new Vector2(700, 508)));
         var kits = new Button[kitCount];
@@ -75,20 +76,25 @@ public static class ShopScene
             Ui.Fill(swatch, Color.White, ShirtOf(country));
             Ui.Label(Ui.Box("Nombre", card.Transform.GetChild(0), MenuScenery.Bottom, new Vector2(0, 38), new Vector2(150, 24)), DisplayName(country), 19f, Color.White);
             var rect = card.GetComponent<UiRect>()!;
-            Placement.At(MenuScenery.TopLeft, new Vector2(86 + (i % 3) * 168, -76 - (i / 3) * 144), new Vector2(156, 136)).ApplyTo(rect);
+            Placement.At(MenuScenery.TopLeft, new Vector2(86 + (i % 3) * 168, -71 - (i / 3) * 130), new Vector2(156, 122)).ApplyTo(rect);
             layout.Add(rect, Placement.At(MenuScenery.TopLeft, new Vector2(88 + (i % 4) * 175, -64 - (i / 4) * 142), new Vector2(160, 132)));
             kits[i] = card;
             kitPrices[i] = price;
             outlines[i] = Outline(card.Transform);
         }
         // The last row of a wide screen's three columns has two kits; the buy button takes the third place.
-        var buy = Ui.Button("Comprar", kitPanel.Transform, MenuScenery.TopLeft, new Vector2(86 + 2 * 168, -76 - 3 * 144), new Vector2(156, 96), GameTexts.Get("BUY"), new Color(0.2f, 0.66f, 0.3f), shop.comprarPulsado, 32f);
+        var buy = Ui.Button("Comprar", kitPanel.Transform, MenuScenery.TopLeft, new Vector2(86 + 2 * 168, -71 - 3 * 130), new Vector2(156, 96), GameTexts.Get("BUY"), new Color(0.2f, 0.66f, 0.3f), shop.comprarPulsado, 32f);
         layout.Add(buy.GameObject, Placement.At(MenuScenery.TopLeft, new Vector2(88 + 3 * 175, -64 - 2 * 142), new Vector2(160, 96)));
-        Ui.Label(Ui.Box("Precio", buy.Transform, MenuScenery.Bottom, new Vector2(0, -16), new Vector2(156, 26)), GameTexts.Format("{0} coins", ShopController.KitPrice), 18f, Ui.Accent);
+        var notice = Ui.Label(Ui.Box("Precio", buy.Transform, MenuScenery.Bottom, new Vector2(0, -16), new Vector2(156, 26)), GameTexts.Format("{0} coins", ShopController.KitPrice), 18f, ShopController.PrecioColor);
+        // A refusal's reason takes the price's place; a long one shrinks to fit.
+        notice.BestFit = true;
+        notice.MinFontSize = 12f;
+        notice.MaxFontSize = 18f;
         shop.comprar = buy.GameObject;
+        shop.avisoCompra = notice;
 
         // ---- the models: a row of cards under them ----
-        var modelPanel = Ui.Box("Jugadores", root, MenuScenery.BottomLeft, new Vector2(370, 70), new Vector2(700, 108));
+        var modelPanel = Ui.Box("Jugadores", root, MenuScenery.BottomLeft, new Vector2(370, 124), new Vector2(700, 92));
         layout.Add(modelPanel, Placement.At(MenuScenery.Bottom, new Vector2(0, 580), new Vector2(700, 108)));
         var models = new Button[figures.Length];
         var modelPrices = new Text[figures.Length];
@@ -96,7 +102,7 @@ public static class ShopScene
         {
             var card = Card("Jugador_" + figures[i].Name, modelPanel.Transform, () => { }, out var price);
             Ui.Label(Ui.Box("Nombre", card.Transform.GetChild(0), MenuScenery.Middle, new Vector2(0, 14), new Vector2(190, 40)), figures[i].Name.ToUpperInvariant(), 28f, Color.White);
-            Placement.At(MenuScenery.Middle, new Vector2((i - 1) * 226, 0), new Vector2(210, 100)).ApplyTo(card.GetComponent<UiRect>()!);
+            Placement.At(MenuScenery.Middle, new Vector2((i - 1) * 226, 0), new Vector2(210, 84)).ApplyTo(card.GetComponent<UiRect>()!);
             // Models are shown, not sold: the card takes no presses.
             card.Interactable = false;
             card.Colors = card.Colors with { Disabled = Color.White };

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TopBins.Platform.Desktop;
 
 namespace TopBins.Platform;
@@ -12,6 +13,9 @@ public sealed class WindowedHost : IDisposable
 {
     private readonly RaylibWindow? _window;
     private readonly ScriptedInput? _script;
+    private readonly PosixSignalRegistration[] _signals = [];
+    private readonly LogSink _log;
+    private int _signalled;
     private bool _disposed;
 
     public WindowedHost(WindowedHostOptions? options = null)
@@ -19,6 +23,7 @@ public sealed class WindowedHost : IDisposable
         Options = options ?? new WindowedHostOptions();
         _window = RaylibWindow.Open(Options.Title, Options.Width, Options.Height, Options.VSync, Options.Antialiasing);
         Engine = new Engine();
+        _log = Log.Sink;
         if (Options.EffectiveSeed is int seed) EngineRandom.Seed(seed);
         if (_window == null) return;
         Screen.SetSize(_window.Width, _window.Height);
@@ -26,7 +31,24 @@ public sealed class WindowedHost : IDisposable
         if (Options.ScriptPath != null) _script = InputScript.Load(Options.ScriptPath);
         Input.Source = _script ?? (IInputSource)new RaylibInput();
         AudioOutput.Device = RaylibAudioDevice.Open();
+        if (Options.QuitOnSignals)
+            _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal)];
     }
+
+    /// <summary>
+    /// Runs on a thread of the runtime's: the frame loop sees the request at its next frame and
+    /// shuts down as for a closed window. A second signal while that is under way gets the
+    /// system's default (the process ends at once), so a run that hangs can still be stopped.
+    /// </summary>
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Exchange(ref _signalled, 1) == 1) return;
+        context.Cancel = true;
+        _log.Info($"{context.Signal}: quitting.");
+    }
+
+    /// <summary>A quit signal has arrived (see <see cref="WindowedHostOptions.QuitOnSignals"/>).</summary>
+    public bool QuitSignalled => Volatile.Read(ref _signalled) != 0;
 
     public WindowedHostOptions Options { get; }
     public Engine Engine { get; }
@@ -67,7 +89,7 @@ public sealed class WindowedHost : IDisposable
     public bool RunFrame()
     {
         if (!IsOpen) return false;
-        if (_window!.CloseRequested || Application.QuitRequested) return false;
+        if (_window!.CloseRequested || Application.QuitRequested || QuitSignalled) return false;
         if (Options.MaxFrames is { } max && FramesRun >= max) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -119,5 +141,7 @@ public sealed class WindowedHost : IDisposable
             if (Input.Source is RaylibInput || Input.Source == _script) Input.Source = null;
             _window.Dispose();
         }
+        // Kept until the shutdown is done: a signal during it is the second one.
+        foreach (var signal in _signals) signal.Dispose();
     }
 }

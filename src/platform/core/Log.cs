@@ -1,13 +1,14 @@
 namespace TopBins.Platform;
 
-public enum LogLevel { Info, Error }
+/// <summary>How much a line matters, least first: debug lines are the chatty ones (each idle cycle of something).</summary>
+public enum LogLevel { Debug = -1, Info = 0, Error = 1 }
 
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
-/// Where one run's log lines go: kept with their exact texts (tests read them back) and, when the
-/// app turns it on, echoed to standard error. Work on another thread writes to the sink of the run
-/// that started it (take <see cref="Log.Sink"/> along).
+/// Where one run's log lines go: kept with their exact texts, debug lines included (tests read them
+/// back) and, when the app turns it on, echoed to standard error from <see cref="Log.EchoLevel"/> up.
+/// Work on another thread writes to the sink of the run that started it (take <see cref="Log.Sink"/> along).
 /// </summary>
 public sealed class LogSink
 {
@@ -21,6 +22,8 @@ public sealed class LogSink
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
@@ -28,8 +31,7 @@ public sealed class LogSink
             if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count - Capacity + 1);
             _lines.Add(new LogEntry(level, text));
         }
-        if (Log.EchoToStandardError)
-            Console.Error.WriteLine(level == LogLevel.Error ? "[error] " + text : text);
+        if (Log.EchoToStandardError && level >= Log.EchoLevel) Console.Error.WriteLine(Log.ForTerminal(level, text));
     }
 
     public IReadOnlyList<LogEntry> Entries
@@ -73,6 +75,24 @@ public static class Log
     /// </summary>
     public static bool EchoToStandardError { get; set; }
 
+    /// <summary>The least level echoed (the app's log setting); debug lines are kept but not echoed by default.</summary>
+    public static LogLevel EchoLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Echo markup as terminal colour; off, the markup is taken out (standard error is a file or a pipe).</summary>
+    public static bool EchoInColour { get; set; }
+
+    /// <summary>A line as the terminal shows it: its level's prefix, its markup as colour or taken out.</summary>
+    public static string ForTerminal(LogLevel level, string text)
+    {
+        string shown = EchoInColour ? LogMarkup.ToAnsi(text) : LogMarkup.ToPlain(text);
+        return level switch
+        {
+            LogLevel.Error => "[error] " + shown,
+            LogLevel.Debug => "[debug] " + shown,
+            _ => shown,
+        };
+    }
+
     /// <summary>The current run's sink; background work takes it along to log to the run that started it.</summary>
     public static LogSink Sink
     {
@@ -90,6 +110,9 @@ public static class Log
     public static void Info(string text) => Slot.Value.Write(LogLevel.Info, text);
 
     public static void Error(string text) => Slot.Value.Write(LogLevel.Error, text);
+
+    /// <summary>A line of the chatty kind (every cycle of something): kept, echoed only at the debug level.</summary>
+    public static void Debug(string text) => Slot.Value.Write(LogLevel.Debug, text);
 
     public static void Write(LogLevel level, string text) => Slot.Value.Write(level, text);
 

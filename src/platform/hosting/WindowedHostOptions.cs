@@ -36,6 +36,12 @@ public sealed record WindowedHostOptions
     /// <summary>Stop after this many frames (benchmarks, tests); null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 
+    /// <summary>
+    /// Ctrl-C (SIGINT) and SIGTERM end the run as closing the window does (the app); off, the
+    /// process's signals are left as they are (tests and benchmarks that open a window in-process).
+    /// </summary>
+    public bool QuitOnSignals { get; init; }
+
     /// <summary>Seed of the engine's randomness; null leaves it unpredictable (normal play).</summary>
     public int? Seed { get; init; }
 

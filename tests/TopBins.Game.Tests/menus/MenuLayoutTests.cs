@@ -1,3 +1,4 @@
+using TopBins.Game.Scenes;
 using TopBins.Platform;
 
 namespace TopBins.Game.Tests.Menus;
@@ -49,6 +50,43 @@ public sealed class MenuLayoutTests
                 Assert.False(overlap && !nested, $"{buttons[i].Name} {a} and {buttons[j].Name} {c} overlap on {width}x{height}");
             }
     }
+
+    /// <summary>
+    /// The screens that carry a banner keep every control and every text (the prices) clear of
+    /// both banners they may show: the network's along the bottom centre and the in-house page
+    /// across the bottom edge.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NothingToPressOrReadSitsUnderABanner(string scene, int width, int height)
+    {
+        if (!AdPart.EscenasConBanners.Split(',').Contains(scene)) return;
+        using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, new int[11]));
+        menu.Open(scene);
+        if (scene == SceneNames.ShopRopa) MenuFixture.Find<ShopController>().camisetaPulsado(1);
+        menu.Host.Step();
+
+        var banners = new[]
+        {
+            ("the network banner", AdScreen.BannerArea(new BannerView("unit", AdSize.Banner, AdPosition.Bottom))),
+            ("the in-house banner", InNuestraController.MargenesBanner.ToScreenRect(width, height)),
+        };
+        var shown = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.GameObject)
+            .Concat(GameObject.FindObjectsOfType<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Length > 0).Select(t => t.GameObject))
+            .ToArray();
+        Assert.NotEmpty(shown);
+        var covered = new List<string>();
+        foreach (var obj in shown)
+        {
+            var r = obj.GetComponent<UiRect>()!.ScreenRect;
+            foreach (var (name, banner) in banners)
+                if (r.X < banner.XMax - 0.5f && banner.X < r.XMax - 0.5f && r.Y < banner.YMax - 0.5f && banner.Y < r.YMax - 0.5f)
+                    covered.Add($"{Path(obj)} (y {r.Y} to {r.YMax}) under {name} (up to y {banner.YMax})");
+        }
+        Assert.True(covered.Count == 0, $"on {width}x{height}:\n" + string.Join("\n", covered));
+    }
+
+    private static string Path(GameObject obj) => obj.Transform.Parent is { } parent ? Path(parent.GameObject) + "/" + obj.Name : obj.Name;
 
     [Fact]
     public void TurningTheScreenMidSceneLaysTheLevelMenuOutAgain()

@@ -85,6 +85,56 @@ public sealed class ShopTests
         }
     }
 
+    /// <summary>
+    /// A purchase from an ownership record shorter than the kit list (from another build, or
+    /// damaged): the kits it does not reach are for sale, and every refusal plays the error sound
+    /// and says why under the buy button, which stays up.
+    /// </summary>
+    [Theory]
+    [InlineData("1,0,0", 800, 9, null)]
+    [InlineData("1,0,0", 500, 9, "300 coins short")]
+    [InlineData("1,0,0", 0, 10, "800 coins short")]
+    [InlineData("1,0,0,0,0,0,0,0,0,0,0", 799, 1, "1 coin short")]
+    public void EveryRefusalSaysWhyAndAShortRecordStillSells(string record, int coins, int kit, string? refusal)
+    {
+        int[] stored = record.Split(',').Select(int.Parse).ToArray();
+        using var menu = new MenuFixture(seed: () =>
+        {
+            Prefs.SetInt(ProgressKeys.MonedasTotales, coins);
+            ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, stored);
+        });
+        menu.Open(SceneNames.ShopRopa);
+        Press(kit);
+        Assert.True(Shop.comprar!.ActiveSelf);
+        Assert.Equal("800 coins", Shop.avisoCompra!.Value);
+        Shop.comprar.GetComponent<Button>()!.Click();
+
+        var owned = ProgressStore.GetIntArray(ProgressKeys.EquipacionArray);
+        if (refusal == null)
+        {
+            Assert.True(MenuFixture.Sound.shopMonedas!.IsPlaying);
+            Assert.Equal(coins - 800, Prefs.GetInt(ProgressKeys.MonedasTotales, -1));
+            Assert.Equal(11, owned.Length);
+            Assert.Equal(new[] { 0, kit }, Enumerable.Range(0, owned.Length).Where(i => owned[i] == 1));
+            Assert.Equal(Shop.nombrePaises[kit], Prefs.GetString(ProgressKeys.Pais));
+            Assert.False(Shop.comprar.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(MenuFixture.Sound.shopError!.IsPlaying);
+            Assert.False(MenuFixture.Sound.shopMonedas!.IsPlaying);
+            Assert.Equal(refusal, Shop.avisoCompra.Value);
+            Assert.True(Shop.avisoCompra.GameObject.ActiveInHierarchy);
+            Assert.True(Shop.comprar.ActiveSelf);
+            Assert.Equal(coins, Prefs.GetInt(ProgressKeys.MonedasTotales, -1));
+            Assert.Equal(stored, owned);
+            Assert.False(Prefs.HasKey(ProgressKeys.Pais));
+            // The next kit looked at shows its price again.
+            Press(kit == 1 ? 2 : 1);
+            Assert.Equal("800 coins", Shop.avisoCompra.Value);
+        }
+    }
+
     [Fact]
     public void AnOwnedKitIsWornAtOnceAndAPreviewIsNotStored()
     {

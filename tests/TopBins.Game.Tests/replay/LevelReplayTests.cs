@@ -172,4 +172,45 @@ public sealed class LevelReplayTests
         var without = GoalThenShot(replay: false);
         Assert.Equal(without, withReplay);
     }
+
+    [Fact]
+    public void TheLastGoalStaysReplayableThroughTheNextTurnUntilTheNextKick()
+    {
+        using var host = OpenLevel(seed: 5);
+        Shot(host, 2.0f, 0.9f);
+        var goal = LevelRecorder.share!.File.Shots[0];
+        Assert.True(goal.IsGoal, "the first shot should score");
+        int turns = 0;
+        Shoot.EventDidPrepareNewTurn += () => turns++;
+        Assert.True(host.StepUntil(() => turns > 0, 600), "no next turn");
+        host.StepFrames(5);
+
+        var replay = InstantReplay.share!;
+        var before = StateOf();
+        Assert.True(Vector2.Distance(new Vector2(before.Ball.X, before.Ball.Z), new Vector2(goal.BallX, goal.BallZ)) > 0.3f, "the next turn's spot should differ from the goal's");
+        Assert.True(before.ReplayButton, "the button stays up through the next turn");
+        // A press of the button as a player makes it, then the R key.
+        var button = replay.button!.GetComponent<UiRect>()!.ScreenRect;
+        foreach (Action press in new Action[] { () => host.Script.Click(button.Center), () => host.Script.TapKey(Key.R) })
+        {
+            press();
+            Assert.True(host.StepUntil(() => replay.IsPlaying, 5), "the replay did not start");
+            // (The press's own frames ran as frames of the level.)
+            var at = StateOf() with { ReplayButton = true };
+            // The goal is shown from its own turn: the ball back on that turn's spot, not this one's.
+            host.StepFrames(5);
+            Vector3 shown = Shoot.share!._ball.Transform.Position;
+            Assert.True(MathF.Abs(shown.X - goal.BallX) < 0.05f && MathF.Abs(shown.Z - goal.BallZ) < 0.05f, $"ball shown at {shown}, the goal's spot was ({goal.BallX}, {goal.BallZ})");
+            Assert.True(host.StepUntil(() => !replay.IsPlaying, 1000));
+            Assert.Equal(at, StateOf());
+        }
+
+        // The next kick (wide) ends the offer: the button goes, and R shows nothing.
+        Shot(host, 6f, 1.0f);
+        Assert.False(LevelRecorder.share!.File.Shots[1].IsGoal);
+        Assert.False(replay.button.ActiveSelf);
+        host.Script.TapKey(Key.R);
+        host.StepFrames(2);
+        Assert.False(replay.IsPlaying);
+    }
 }

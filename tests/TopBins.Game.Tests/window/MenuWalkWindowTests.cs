@@ -82,9 +82,9 @@ public sealed class MenuWalkWindowTests : IDisposable
         var shot = first.Screenshot!;
         bool Blue((int r, int g, int b) c) => c.b > 150 && c.b > c.r + 70;
         bool Gold((int r, int g, int b) c) => c.r > 200 && c.g > 140 && c.b < 90;
-        Assert.True(shot.Share(80, 500, 140, 545, Blue) > 0.5f, "level 1 is not open");
-        Assert.True(shot.Share(198, 500, 258, 545, Blue) < 0.05f, "level 2 is open");
-        Assert.Equal(0f, shot.Share(60, 478, 160, 500, Gold));
+        Assert.True(shot.Share(80, 514, 140, 559, Blue) > 0.5f, "level 1 is not open");
+        Assert.True(shot.Share(198, 514, 258, 559, Blue) < 0.05f, "level 2 is open");
+        Assert.Equal(0f, shot.Share(60, 492, 160, 514, Gold));
         Assert.Equal(new[] { 0 }, ProgressStore.DecodeIntArray("EstrellasArray", ReadString("EstrellasArray")).Distinct());
 
         // 2. The stored switch keeps the next run silent; level 1 and back; the back key quits the start screen.
@@ -92,7 +92,7 @@ public sealed class MenuWalkWindowTests : IDisposable
             wait 15
             click 330 398
             wait 15
-            click 109 520
+            click 109 533
             wait 100
             click 1040 616
             wait 15
@@ -116,15 +116,15 @@ public sealed class MenuWalkWindowTests : IDisposable
             wait 15
             click 230 254
             wait 15
-            click 1018 523
+            click 1018 545
             wait 5
-            click 1186 91
+            click 1186 155
             wait 5
-            click 1018 523
+            click 1018 545
             wait 10
             click 90 672
             wait 15
-            click 109 520
+            click 109 533
             wait 140
             """, "kicker.png", 215);
         steps = Steps(third);

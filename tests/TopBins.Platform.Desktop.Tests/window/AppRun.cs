@@ -55,7 +55,11 @@ internal sealed class AppRun
 
     /// <param name="alongside">Shell commands run on the same screen while the app runs; they end it
     /// when they are done (its process id is in $app).</param>
-    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24", string? alongside = null)
+    /// <param name="terminal">Runs the app on a terminal of its own (a pseudo-terminal, through
+    /// script), as a player starts it from one: standard error is a terminal and the app is the
+    /// terminal's foreground job would (Ctrl-C not ignored). With <paramref name="alongside"/>, $app
+    /// is still the app's own process id.</param>
+    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24", string? alongside = null, bool terminal = false)
     {
         // A virtual screen that was just closed can still hold its display number for a moment,
         // and a loaded machine starts a new one slowly: each try takes a fresh number, and a run
@@ -66,16 +70,24 @@ internal sealed class AppRun
             var start = new ProcessStartInfo("xvfb-run");
             string display = Random.Shared.Next(100, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (string arg in new[] { "-a", "-n", display, "-s", $"-screen 0 {screen}" }) start.ArgumentList.Add(arg);
-            if (alongside == null)
+            if (alongside == null && !terminal)
             {
                 start.ArgumentList.Add("dotnet");
                 start.ArgumentList.Add(AppDll());
+            }
+            else if (alongside == null)
+            {
+                foreach (string arg in new[] { "env", "--default-signal=INT", "script", "-qec", $"exec dotnet '{AppDll()}'", "/dev/null" }) start.ArgumentList.Add(arg);
             }
             else
             {
                 start.ArgumentList.Add("sh");
                 start.ArgumentList.Add("-c");
-                start.ArgumentList.Add($"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
+                // On a terminal the app is script's child: $app names the app, $terminal script. A job
+                // sh starts in the background ignores Ctrl-C, and the app would inherit that.
+                start.ArgumentList.Add(terminal
+                    ? $"env --default-signal=INT script -qec \"exec dotnet '{AppDll()}'\" /dev/null & terminal=$!; app=; for i in $(seq 100); do app=$(pgrep -P $terminal); [ -n \"$app\" ] && break; sleep 0.1; done; {alongside}; kill $app 2>/dev/null; wait $terminal"
+                    : $"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
             }
             run = Run(start, folder, environment);
             // The app says it could not open its window with its own exit code, a screen that went
