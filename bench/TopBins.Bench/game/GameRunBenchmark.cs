@@ -52,11 +52,14 @@ public static class GameRunBenchmark
         var bare = new List<double>();
         var ratios = new List<double>();
         var recorderShares = new List<double>();
+        long allocatedOn = 0, allocatedOff = 0;
         (int shots, int verdicts, int goals, double simulated, double wall) last = default, lastTrigger = default;
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < Rounds; run++)
         {
             last = RunShots(100, GameScene.Name).result;
+            allocatedOn = LastAllocated;
             var off = RunShots(100, GameScene.Name, recorder: false).result;
+            allocatedOff = LastAllocated;
             lastTrigger = RunShots(100, TriggerKeeperScene).result;
             double bareWall = twin.Replay();
             game.Add(last.simulated / last.wall);
@@ -69,15 +72,20 @@ public static class GameRunBenchmark
         report.Line($"{GameScene.Name}: {last.shots} shots, {last.verdicts} verdicts ({last.goals} goals), {last.simulated:0.0} s simulated; " +
                     $"with the trigger keeper {lastTrigger.verdicts} verdicts ({lastTrigger.goals} goals), {lastTrigger.simulated:0.0} s");
         report.Line($"bare Jitter2 twin: {twin.Steps} fixed steps, {twin.Seconds:0.0} s simulated");
-        report.Line($"simulated seconds per wall-clock second (min / median / max of 3), load {Load()}:");
+        report.Line($"simulated seconds per wall-clock second (min / median / max of {Rounds}), load {Load()}:");
         report.Line($"  predictive keeper            {Spread(game, "0")}");
         report.Line($"  predictive, recorder off     {Spread(noRecorder, "0")}");
         report.Line($"  trigger keeper               {Spread(trigger, "0")}");
         report.Line($"  bare Jitter2, same bodies    {Spread(bare, "0")}");
-        report.Line($"game's time to bare Jitter2's: {Spread(ratios, "0.00")} (goal at most 1.5)");
-        report.Line($"the recorder's share of a frame: {Spread(recorderShares, "0.0")} % (goal a few per cent)");
+        // On a shared machine the best of each is the one least disturbed: the figures to hold are taken from those.
+        report.Line($"game's time to bare Jitter2's: {Spread(ratios, "0.00")}; best against best {bare.Max() / game.Max():0.00} (goal at most 1.5)");
+        report.Line($"the recorder's share of a frame: {Spread(recorderShares, "0.0")} %; best against best {100.0 * (1.0 - game.Max() / noRecorder.Max()):0.0} % (goal a few per cent)");
+        report.Line($"allocated in a 100-shot play: {allocatedOn / 1e6:0.0} MB with the recorder, {allocatedOff / 1e6:0.0} MB without");
         report.Line($"predictive against trigger keeper: {100.0 * (BenchReport.Median(game) / BenchReport.Median(trigger) - 1.0):+0.0;-0.0} % (medians)");
     }
+
+    // Rounds of each variant in turn.
+    private const int Rounds = 5;
 
     private static string Spread(List<double> values, string format)
     {
@@ -102,6 +110,9 @@ public static class GameRunBenchmark
 
     private const double WarmUpSeconds = 3;
 
+    // Bytes the main thread allocated in the last RunShots.
+    [ThreadStatic] private static long LastAllocated;
+
     private static ((int shots, int verdicts, int goals, double simulated, double wall) result, BareTwin? twin) RunShots(
         int count, string scene, bool recorder = true, bool record = false)
     {
@@ -123,6 +134,7 @@ public static class GameRunBenchmark
         GoalDetermine.EventFinishShoot += (isGoal, _) => { if (isGoal) goals++; };
         var twin = record ? BareTwin.Record(host.Engine) : null;
         double startTime = Time.SinceStartPrecise;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         while (driver.Verdicts < count)
         {
@@ -130,6 +142,7 @@ public static class GameRunBenchmark
             host.Step();
         }
         double wall = clock.Elapsed.TotalSeconds;
+        LastAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         twin?.Stop();
         return ((driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, wall), twin);
     }
