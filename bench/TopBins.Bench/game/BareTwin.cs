@@ -43,7 +43,7 @@ public sealed class BareTwin
     }
 
     private readonly World _source;
-    private readonly float _fixedStep;
+    private float _fixedStep;
     private readonly Dictionary<RigidBody, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly List<Template> _templates = new();
     private readonly List<BodyState> _after = new();
@@ -53,17 +53,13 @@ public sealed class BareTwin
     private Step? _open;
     private float _spent;
 
-    private BareTwin(World source, float fixedStep)
-    {
-        _source = source;
-        _fixedStep = fixedStep;
-    }
+    private BareTwin(World source) => _source = source;
 
     /// <summary>Starts recording the engine's world from its next step; <see cref="Stop"/> ends it.</summary>
     public static BareTwin Record(Engine engine)
     {
         var world = engine.GetModule<PhysicsWorld>() ?? throw new InvalidOperationException("The engine has no physics.");
-        var twin = new BareTwin(world.Jitter, Platform.Time.FixedDeltaTime);
+        var twin = new BareTwin(world.Jitter);
         // The bodies as the game has them when recording begins are made before the first step.
         twin._steps.Add(twin._open = new Step());
         twin.Capture(twin._open);
@@ -95,6 +91,8 @@ public sealed class BareTwin
         {
             _open = new Step();
             _spent = 0f;
+            // The fixed step as the engine takes it now (a scene may set it as it starts).
+            _fixedStep = Platform.Time.FixedDeltaTime;
             Capture(_open);
             _steps.Add(_open);
         }
