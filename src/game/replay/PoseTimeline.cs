@@ -37,14 +37,23 @@ public sealed class PoseTimeline : IDisposable
     /// </param>
     public PoseTimeline(IEnumerable<Transform> transforms, Transform ball, PoseTimeline? previous = null)
     {
-        if (previous != null && previous._transforms.Length > 0 && SameTransforms(previous._transforms, transforms))
+        if (previous != null && previous._transforms.Length > 0 && previous._transforms.Length == transforms.Count())
         {
+            // A scene of as many transforms (most often the very same): the arrays are refilled.
             _transforms = previous._transforms;
             _base = previous._base;
             _last = previous._last;
+            bool same = SameTransforms(_transforms, transforms);
+            if (!same)
+            {
+                previous._journal.Dispose();
+                int n = 0;
+                foreach (var t in transforms) _transforms[n++] = t;
+            }
             for (int i = 0; i < _transforms.Length; i++) _base[i] = _last[i] = _transforms[i].CapturePose();
             _journal = previous._journal;
-            _journal.Watch();
+            if (same) _journal.Watch();
+            else _journal.Watch(_transforms);
         }
         else
         {

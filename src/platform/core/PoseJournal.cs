@@ -8,12 +8,20 @@ namespace TopBins.Platform;
 /// </summary>
 public sealed class PoseJournal : IDisposable
 {
-    private readonly Transform[] _watched;
+    private Transform[] _watched;
     private readonly List<int> _changed = new();
 
     public PoseJournal(IReadOnlyList<Transform> transforms)
     {
         _watched = transforms.ToArray();
+        Watch();
+    }
+
+    /// <summary>Watches another set from now (its owner's array, refilled: the journal keeps it as it is).</summary>
+    public void Watch(Transform[] transforms)
+    {
+        Dispose();
+        _watched = transforms;
         Watch();
     }
 

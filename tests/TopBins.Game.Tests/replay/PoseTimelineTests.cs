@@ -63,8 +63,19 @@ public sealed class PoseTimelineTests
             next.Capture(0.1f);
             Assert.Equal(["other"], Changed(next, 0));
 
-            // Another scene's set of transforms: fresh arrays, and the old timeline still lets go.
-            var third = new PoseTimeline(all.Take(3), ball, next);
+            // As many transforms, one of them another: the arrays are refilled, the one gone is no longer watched.
+            var fresh = host.Build(() => new GameObject("fresh").Transform);
+            next.Dispose();
+            var swapped = new PoseTimeline([parent, child, fresh, ball], ball, next);
+            other.LocalPosition = Vector3.Zero;
+            fresh.LocalPosition = new Vector3(0f, 0f, 1f);
+            swapped.Capture(0.1f);
+            Assert.Equal(["fresh"], Changed(swapped, 0));
+            Assert.Equal("fresh", swapped.Transforms[2].Name);
+
+            // Fewer transforms: fresh arrays, and the old timeline still lets go.
+            swapped.Dispose();
+            var third = new PoseTimeline(all.Take(3), ball, swapped);
             parent.LocalPosition = Vector3.Zero;
             ball.LocalPosition = new Vector3(0f, 1f, 0f);    // no longer watched
             third.Capture(0.1f);
