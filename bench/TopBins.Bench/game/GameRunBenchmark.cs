@@ -56,10 +56,9 @@ public static class GameRunBenchmark
         (int shots, int verdicts, int goals, double simulated, double wall) last = default, lastTrigger = default;
         for (int run = 0; run < Rounds; run++)
         {
-            last = RunShots(100, GameScene.Name).result;
-            allocatedOn = LastAllocated;
-            var off = RunShots(100, GameScene.Name, recorder: false).result;
-            allocatedOff = LastAllocated;
+            (last, _, allocatedOn) = RunShots(100, GameScene.Name);
+            var (off, _, offAllocated) = RunShots(100, GameScene.Name, recorder: false);
+            allocatedOff = offAllocated;
             lastTrigger = RunShots(100, TriggerKeeperScene).result;
             double bareWall = twin.Replay();
             game.Add(last.simulated / last.wall);
@@ -110,10 +109,7 @@ public static class GameRunBenchmark
 
     private const double WarmUpSeconds = 3;
 
-    // Bytes the main thread allocated in the last RunShots.
-    [ThreadStatic] private static long LastAllocated;
-
-    private static ((int shots, int verdicts, int goals, double simulated, double wall) result, BareTwin? twin) RunShots(
+    private static ((int shots, int verdicts, int goals, double simulated, double wall) result, BareTwin? twin, long allocated) RunShots(
         int count, string scene, bool recorder = true, bool record = false)
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
@@ -142,9 +138,9 @@ public static class GameRunBenchmark
             host.Step();
         }
         double wall = clock.Elapsed.TotalSeconds;
-        LastAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         twin?.Stop();
-        return ((driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, wall), twin);
+        return ((driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, wall), twin, allocated);
     }
 
     [Benchmark("game-level")]

@@ -32,8 +32,8 @@ public sealed class PoseTimeline : IDisposable
     private readonly PoseJournal _journal;
 
     /// <param name="previous">
-    /// The last shot's timeline, done with: its frames, and its arrays when the scene holds the same
-    /// transforms, are reused, so a session of shots allocates nothing new. It is emptied.
+    /// The last shot's timeline, done with: its frames, and its arrays when the scene holds as many
+    /// transforms, are reused, so a session of shots allocates next to nothing. It is emptied.
     /// </param>
     public PoseTimeline(IEnumerable<Transform> transforms, Transform ball, PoseTimeline? previous = null)
     {
