@@ -18,7 +18,13 @@ public static class JpegDecodeBenchmark
     public static void Run(BenchReport report)
     {
         if (!Game.WindowBench.HasBrowser(report)) return;
-        var frames = Collect(report);
+        string? root = RepositoryRoot();
+        if (root == null)
+        {
+            report.Line("the campaign pages were not found (run it from the repository)");
+            return;
+        }
+        var frames = Collect(report, root);
         if (frames.Count == 0)
         {
             report.Line("no screencast frames arrived");
@@ -62,9 +68,9 @@ public static class JpegDecodeBenchmark
     private static string Load() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-    private static List<byte[]> Collect(BenchReport report)
+    private static List<byte[]> Collect(BenchReport report, string root)
     {
-        string pages = Path.Combine(RepositoryRoot(), "src", "adserver", "pages", "publi", "campanas");
+        string pages = Path.Combine(root, "src", "adserver", "pages", "publi", "campanas");
         var kept = new List<byte[]>();
         var factory = new ChromiumWebViewFactory();
         using (var host = new HeadlessHost(1280, 720))
@@ -98,10 +104,12 @@ public static class JpegDecodeBenchmark
         return kept;
     }
 
-    private static string RepositoryRoot()
+    // Above the bench's own folder, or above the folder it was started in.
+    private static string? RepositoryRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "TopBins.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository above " + AppContext.BaseDirectory);
+        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "TopBins.sln"))) return dir.FullName;
+        return null;
     }
 }
