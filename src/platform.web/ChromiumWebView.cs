@@ -44,6 +44,9 @@ internal sealed class ChromiumWebView : WebViewBase
 
     private ChromiumSettings Settings => _factory.Settings;
 
+    /// <summary>Sees every screencast frame as it arrives, on the browser's event thread (the decoder benchmark keeps them).</summary>
+    internal Action<string>? ScreencastTap { get; set; }
+
     /// <summary>Screencast frames that arrived (decoded or skipped).</summary>
     public long FramesReceived => Interlocked.Read(ref _framesReceived);
 
@@ -280,6 +283,7 @@ internal sealed class ChromiumWebView : WebViewBase
             string? jpeg = data.GetProperty("data").GetString();
             _ = AcknowledgeAsync(session, id);
             Interlocked.Increment(ref _framesReceived);
+            if (jpeg != null) ScreencastTap?.Invoke(jpeg);
             if (jpeg != null && !IsDisposed && !_blank) _decoder.Offer(jpeg);
         }
         catch (Exception ex)

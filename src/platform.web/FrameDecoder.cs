@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using StbImageSharp;
 
 namespace TopBins.Platform.Web;
 
@@ -17,6 +16,8 @@ internal sealed class FrameDecoder
     private volatile bool _stopped;
     private long _decoded;
     private long _decodeTicks;
+    // Skia's native decoder until it turns out not to load here; then the managed one.
+    private bool _native = true;
 
     // Decoding runs on workers: its lines go to the log of the run that made the decoder.
     private readonly LogSink _log = Log.Sink;
@@ -38,6 +39,20 @@ internal sealed class FrameDecoder
 
     public void Stop() => _stopped = true;
 
+    private WebViewFrame Decode(byte[] jpeg)
+    {
+        if (_native)
+        {
+            try { return JpegDecoders.Native(jpeg); }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                _native = false;
+                _log.Error("Web view: the native image decoder cannot be loaded (" + e.Message + "); page frames are decoded by the slower managed one.");
+            }
+        }
+        return JpegDecoders.Managed(jpeg);
+    }
+
     private void Drain()
     {
         while (true)
@@ -55,8 +70,7 @@ internal sealed class FrameDecoder
             try
             {
                 byte[] bytes = next as byte[] ?? Convert.FromBase64String((string)next);
-                var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-                _publish(new WebViewFrame(image.Width, image.Height, image.Data));
+                _publish(Decode(bytes));
                 Interlocked.Increment(ref _decoded);
             }
             catch (Exception e)

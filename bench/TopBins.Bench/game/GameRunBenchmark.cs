@@ -36,27 +36,64 @@ public static class GameRunBenchmark
     public static void Shots(BenchReport report)
     {
         Prefs.UseTemporaryFile();
-        // Warm up, then measure each keeper, alternating; the best of three runs each.
+        // Warm up, then measure each variant in turn, three times.
         WarmUp(() =>
         {
             RunShots(10, GameScene.Name);
+            RunShots(10, GameScene.Name, recorder: false);
             RunShots(10, TriggerKeeperScene);
         });
-        double predictive = 0, trigger = 0;
-        for (int run = 0; run < 3; run++)
+        // The bare world's recording comes from a play of its own, so that recording costs no measured play anything.
+        var twin = RunShots(100, GameScene.Name, record: true).twin!;
+        twin.Replay();
+        var game = new List<double>();
+        var noRecorder = new List<double>();
+        var trigger = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        var recorderShares = new List<double>();
+        long allocatedOn = 0, allocatedOff = 0;
+        (int shots, int verdicts, int goals, double simulated, double wall) last = default, lastTrigger = default;
+        for (int run = 0; run < Rounds; run++)
         {
-            foreach (string scene in new[] { GameScene.Name, TriggerKeeperScene })
-            {
-                var (shots, verdicts, goals, simulated, wall) = RunShots(100, scene);
-                double rate = simulated / wall;
-                if (run == 2) report.Line($"{scene}: {shots} shots, {verdicts} verdicts ({goals} goals): {simulated:0.0} s simulated in {wall:0.00} s, {rate:0} simulated s per s");
-                if (scene == GameScene.Name) predictive = Math.Max(predictive, rate);
-                else trigger = Math.Max(trigger, rate);
-            }
+            (last, _, allocatedOn) = RunShots(100, GameScene.Name);
+            var (off, _, offAllocated) = RunShots(100, GameScene.Name, recorder: false);
+            allocatedOff = offAllocated;
+            lastTrigger = RunShots(100, TriggerKeeperScene).result;
+            double bareWall = twin.Replay();
+            game.Add(last.simulated / last.wall);
+            noRecorder.Add(off.simulated / off.wall);
+            trigger.Add(lastTrigger.simulated / lastTrigger.wall);
+            bare.Add(twin.Seconds / bareWall);
+            ratios.Add(last.wall / bareWall);
+            recorderShares.Add(100.0 * (1.0 - off.wall / last.wall));
         }
-        report.Line($"{predictive:0} simulated seconds per wall-clock second with the predictive keeper (goal at least 1000), " +
-                    $"{trigger:0} with the trigger keeper: {100.0 * (predictive / trigger - 1.0):+0.0;-0.0} % (goal within 10 %)");
+        report.Line($"{GameScene.Name}: {last.shots} shots, {last.verdicts} verdicts ({last.goals} goals), {last.simulated:0.0} s simulated; " +
+                    $"with the trigger keeper {lastTrigger.verdicts} verdicts ({lastTrigger.goals} goals), {lastTrigger.simulated:0.0} s");
+        report.Line($"bare Jitter2 twin: {twin.Steps} fixed steps, {twin.Seconds:0.0} s simulated");
+        report.Line($"simulated seconds per wall-clock second (min / median / max of {Rounds}), load {Load()}:");
+        report.Line($"  predictive keeper            {Spread(game, "0")}");
+        report.Line($"  predictive, recorder off     {Spread(noRecorder, "0")}");
+        report.Line($"  trigger keeper               {Spread(trigger, "0")}");
+        report.Line($"  bare Jitter2, same bodies    {Spread(bare, "0")}");
+        // On a shared machine the best of each is the one least disturbed: the figures to hold are taken from those.
+        report.Line($"game's time to bare Jitter2's: {Spread(ratios, "0.00")}; best against best {bare.Max() / game.Max():0.00} (goal at most 1.5)");
+        report.Line($"the recorder's share of a frame: {Spread(recorderShares, "0.0")} %; best against best {100.0 * (1.0 - game.Max() / noRecorder.Max()):0.0} % (goal a few per cent)");
+        report.Line($"allocated in a 100-shot play: {allocatedOn / 1e6:0.0} MB with the recorder, {allocatedOff / 1e6:0.0} MB without");
+        report.Line($"predictive against trigger keeper: {100.0 * (BenchReport.Median(game) / BenchReport.Median(trigger) - 1.0):+0.0;-0.0} % (medians)");
     }
+
+    // Rounds of each variant in turn.
+    private const int Rounds = 5;
+
+    private static string Spread(List<double> values, string format)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return $"{sorted[0].ToString(format)} / {BenchReport.Median(sorted).ToString(format)} / {sorted[^1].ToString(format)}";
+    }
+
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>
     /// Plays for a few seconds first, so the measured run is the optimised code a player's session
@@ -72,7 +109,8 @@ public static class GameRunBenchmark
 
     private const double WarmUpSeconds = 3;
 
-    private static (int shots, int verdicts, int goals, double simulated, double wall) RunShots(int count, string scene)
+    private static ((int shots, int verdicts, int goals, double simulated, double wall) result, BareTwin? twin, long allocated) RunShots(
+        int count, string scene, bool recorder = true, bool record = false)
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 5);
         Prefs.DeleteAll();
@@ -85,18 +123,24 @@ public static class GameRunBenchmark
         // A long budget and an unreachable maximum keep the level going for every shot.
         BallTarget.share!.numTiros = 1_000_000;
         GoalDetermine.share!.maxPuntosNivel = 1e9f;
+        if (!recorder && LevelRecorder.share is { } levelRecorder) levelRecorder.Enabled = false;
         var driver = new ShotDriver(host.Script, 11);
         driver.Listen();
         int goals = 0;
         GoalDetermine.EventFinishShoot += (isGoal, _) => { if (isGoal) goals++; };
+        var twin = record ? BareTwin.Record(host.Engine) : null;
         double startTime = Time.SinceStartPrecise;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         while (driver.Verdicts < count)
         {
             driver.BeforeFrame();
             host.Step();
         }
-        return (driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, clock.Elapsed.TotalSeconds);
+        double wall = clock.Elapsed.TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        twin?.Stop();
+        return ((driver.Shots, driver.Verdicts, goals, Time.SinceStartPrecise - startTime, wall), twin, allocated);
     }
 
     [Benchmark("game-level")]
@@ -104,14 +148,31 @@ public static class GameRunBenchmark
     {
         Prefs.UseTemporaryFile();
         WarmUp(() => RunLevel(10));
-        // A level lasts a few hundredths of a second here: the middle of nine plays steadies the figure.
-        var plays = Enumerable.Range(0, 9).Select(_ => RunLevel(10)).OrderBy(p => p.simulated / p.wall).ToList();
-        var (shots, simulated, wall) = plays[plays.Count / 2];
-        report.Line($"level 10: {shots} shots to the results panel, {simulated:0.0} s simulated in {wall:0.000} s (the middle of {plays.Count} plays)");
-        report.Line($"{simulated / wall:0} simulated seconds per wall-clock second (goal at least 1000)");
+        var twin = RunLevel(10, record: true).twin!;
+        twin.Replay();
+        var rates = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        (int shots, double simulated, double wall) middle = default;
+        for (int run = 0; run < 3; run++)
+        {
+            // A level lasts a few hundredths of a second here: the middle of nine plays steadies each figure.
+            var plays = Enumerable.Range(0, 9).Select(_ => RunLevel(10).result).OrderBy(p => p.simulated / p.wall).ToList();
+            var bareWalls = Enumerable.Range(0, 9).Select(_ => twin.Replay()).OrderBy(w => w).ToList();
+            middle = plays[plays.Count / 2];
+            double bareWall = bareWalls[bareWalls.Count / 2];
+            rates.Add(middle.simulated / middle.wall);
+            bare.Add(twin.Seconds / bareWall);
+            ratios.Add(middle.wall / bareWall);
+        }
+        report.Line($"level 10: {middle.shots} shots to the results panel, {middle.simulated:0.0} s simulated; bare Jitter2 twin {twin.Steps} fixed steps, {twin.Seconds:0.0} s");
+        report.Line($"simulated seconds per wall-clock second (min / median / max of 3, each the middle of 9 plays), load {Load()}:");
+        report.Line($"  the game                     {Spread(rates, "0")} (goal at least 1000)");
+        report.Line($"  bare Jitter2, same bodies    {Spread(bare, "0")}");
+        report.Line($"game's time to bare Jitter2's: {Spread(ratios, "0.00")} (goal at most 1.5)");
     }
 
-    private static (int shots, double simulated, double wall) RunLevel(int nivel)
+    private static ((int shots, double simulated, double wall) result, BareTwin? twin) RunLevel(int nivel, bool record = false)
     {
         using var host = new HeadlessHost(1280, 720, FrameTime, seed: 3);
         Prefs.DeleteAll();
@@ -120,6 +181,7 @@ public static class GameRunBenchmark
         GameScenes.RegisterAll();
         host.LoadScene(GameScene.Name);
         var driver = new ShotDriver(host.Script, 17);
+        var twin = record ? BareTwin.Record(host.Engine) : null;
         var clock = Stopwatch.StartNew();
         var canvas = CanvasGameControl.instance!;
         while (!(canvas.mostrado && canvas.PanelFinJuego.ActiveSelf) && Time.SinceStart < 600f)
@@ -128,6 +190,8 @@ public static class GameRunBenchmark
             host.Step();
         }
         host.RunFor(2f); // the stars light and pay
-        return (driver.Shots, Time.SinceStartPrecise, clock.Elapsed.TotalSeconds);
+        double wall = clock.Elapsed.TotalSeconds;
+        twin?.Stop();
+        return ((driver.Shots, Time.SinceStartPrecise, wall), twin);
     }
 }

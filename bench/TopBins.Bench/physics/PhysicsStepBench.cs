@@ -63,30 +63,38 @@ public static class PhysicsStepBench
     {
         var pieces = Scene();
         using var engineScene = new EngineScene(pieces);
-        using var bare = new BareScene(pieces, speculative: true);
-        using var plain = new BareScene(pieces, speculative: false);
+        // Like with like: the bare worlds take the engine's world settings; a third keeps Jitter2's own.
+        var like = engineScene.World.Jitter;
+        using var bare = new BareScene(pieces, speculative: true, like);
+        using var plain = new BareScene(pieces, speculative: false, like);
+        using var defaults = new BareScene(pieces, speculative: false, like: null);
         report.Line($"{pieces.Count} static colliders, one ball kicked at 20 to 30 m/s every {ShotSteps} steps");
+        report.Line($"world settings on both sides (the engine's): deactivation {(like.AllowDeactivation ? "on" : "off")}, {like.SubstepCount} substep, " +
+                    $"solver iterations {like.SolverIterations}, auxiliary contact points {(like.EnableAuxiliaryContactPoints ? "on" : "off")}, {like.SolveMode} solve, " +
+                    $"pair table {JitterInternals.PairTableSlots} slots, static bodies asleep after 1 s, the ball never");
 
         // Warm both up past the first shots, so every pair, list and cache has its size.
-        for (int i = 0; i < ShotSteps * 6; i++) { engineScene.Step(); bare.Step(); plain.Step(); }
+        for (int i = 0; i < ShotSteps * 6; i++) { engineScene.Step(); bare.Step(); plain.Step(); defaults.Step(); }
 
         const int samples = 60, perSample = ShotSteps * 2;
         var engineTimes = new List<double>();
         var bareTimes = new List<double>();
         var plainTimes = new List<double>();
         var moduleTimes = new List<double>();
-        long engineBytes = 0, bareBytes = 0, plainBytes = 0, moduleBytes = 0;
+        var defaultTimes = new List<double>();
+        long engineBytes = 0, bareBytes = 0, plainBytes = 0, moduleBytes = 0, defaultBytes = 0;
         for (int s = 0; s < samples; s++)
         {
             // Rotate which goes first, so none always runs on a warmer cache.
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < 5; k++)
             {
                 engineScene.ModuleOnly = false;
-                switch ((s + k) % 4)
+                switch ((s + k) % 5)
                 {
                     case 0: engineTimes.Add(Measure(engineScene, perSample, ref engineBytes)); break;
                     case 1: bareTimes.Add(Measure(bare, perSample, ref bareBytes)); break;
                     case 2: plainTimes.Add(Measure(plain, perSample, ref plainBytes)); break;
+                    case 3: defaultTimes.Add(Measure(defaults, perSample, ref defaultBytes)); break;
                     default:
                         engineScene.ModuleOnly = true;
                         moduleTimes.Add(Measure(engineScene, perSample, ref moduleBytes));
@@ -100,11 +108,13 @@ public static class PhysicsStepBench
         int steps = samples * perSample;
         report.Line($"engine frame of one fixed step:              median {engineMedian * 1e6:F2} us, p90 {BenchReport.Percentile(engineTimes, 90) * 1e6:F2} us");
         report.Line($"physics module's fixed step alone:           median {moduleMedian * 1e6:F2} us, p90 {BenchReport.Percentile(moduleTimes, 90) * 1e6:F2} us");
+        double defaultMedian = BenchReport.Median(defaultTimes);
         report.Line($"bare Jitter2, speculative contacts on ball:  median {bareMedian * 1e6:F2} us, p90 {BenchReport.Percentile(bareTimes, 90) * 1e6:F2} us");
         report.Line($"bare Jitter2, no tunnelling guard at all:    median {plainMedian * 1e6:F2} us, p90 {BenchReport.Percentile(plainTimes, 90) * 1e6:F2} us");
+        report.Line($"bare Jitter2, its own default settings:      median {defaultMedian * 1e6:F2} us, p90 {BenchReport.Percentile(defaultTimes, 90) * 1e6:F2} us");
         report.Line($"ratio to bare speculative: engine frame {engineMedian / bareMedian:F2}, module {moduleMedian / bareMedian:F2} (goal <= 1.3)");
         report.Line($"ratio to bare unguarded:   engine frame {engineMedian / plainMedian:F2}, module {moduleMedian / plainMedian:F2}");
-        report.Line($"allocated per step: engine frame {engineBytes / (double)steps:F1} B, module {moduleBytes / (double)steps:F1} B, bare {bareBytes / (double)steps:F1} B, unguarded {plainBytes / (double)steps:F1} B");
+        report.Line($"allocated per step: engine frame {engineBytes / (double)steps:F1} B, module {moduleBytes / (double)steps:F1} B, bare {bareBytes / (double)steps:F1} B, unguarded {plainBytes / (double)steps:F1} B, defaults {defaultBytes / (double)steps:F1} B");
         report.Line($"contacts reported per shot: {engineScene.ContactsReported / (double)engineScene.Shots:F1}, trigger entries per shot: {engineScene.TriggersReported / (double)engineScene.Shots:F1}");
 
         // Free flight, the physics module alone: no contact begins, so nothing may be allocated.
@@ -207,16 +217,33 @@ public static class PhysicsStepBench
     /// <summary>The floor: the same bodies in a Jitter2 world, stepped and read back by hand.</summary>
     private sealed class BareScene : IScene, IDisposable
     {
-        private readonly World _world = new() { AllowDeactivation = false, NarrowPhaseFilter = new PassThroughTriggers() };
+        private readonly World _world;
         private readonly RigidBody _ball;
         private int _step;
         private int _shots;
 
-        public BareScene(List<Piece> pieces, bool speculative)
+        /// <param name="like">The world whose settings to take; null keeps Jitter2's defaults.</param>
+        public BareScene(List<Piece> pieces, bool speculative, World? like)
         {
+            _world = like == null
+                ? new World { NarrowPhaseFilter = new PassThroughTriggers() }
+                : new World
+                {
+                    AllowDeactivation = like.AllowDeactivation,
+                    SubstepCount = like.SubstepCount,
+                    SolverIterations = like.SolverIterations,
+                    EnableAuxiliaryContactPoints = like.EnableAuxiliaryContactPoints,
+                    SolveMode = like.SolveMode,
+                    NarrowPhaseFilter = new PassThroughTriggers(),
+                };
+            if (like != null) JitterInternals.ShrinkPairTable(_world);
             foreach (var p in pieces)
             {
                 var body = _world.CreateRigidBody();
+                // Placed and made static before its shape goes in: shapes added at the origin all
+                // overlap there, and their pairs would grow the pair table for good.
+                body.Position = new JVector(p.Position.X, p.Position.Y, p.Position.Z);
+                body.MotionType = MotionType.Static;
                 RigidBodyShape shape = p.Kind switch
                 {
                     Kind.Box => new BoxShape(p.Size.X, p.Size.Y, p.Size.Z),
@@ -226,13 +253,18 @@ public static class PhysicsStepBench
                         JMatrix.CreateRotationZ(-MathF.PI / 2f)),
                 };
                 body.AddShape(shape);
-                body.Position = new JVector(p.Position.X, p.Position.Y, p.Position.Z);
-                body.MotionType = MotionType.Static;
                 body.Restitution = p.Bounce;
                 body.Tag = p.Trigger;
             }
             _ball = _world.CreateRigidBody();
+            _ball.Position = new JVector(KickFrom.X, KickFrom.Y, KickFrom.Z);
             _ball.AddShape(new SphereShape(0.16f));
+            if (like != null)
+            {
+                // As the engine keeps a rigid body: never asleep, no gyroscopic term.
+                _ball.DeactivationTime = TimeSpan.MaxValue;
+                _ball.EnableGyroscopicForces = false;
+            }
             _ball.SetMassInertia(0.43f);
             // Bare Jitter2's own guard against a fast ball passing through thin colliders.
             _ball.EnableCcd = speculative;

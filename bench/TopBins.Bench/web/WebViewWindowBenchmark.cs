@@ -20,7 +20,7 @@ public static class WebViewWindowBenchmark
     private const int Blocks = 5;
 
     // Every animation frame changes the page: a rolling ball and a counter.
-    private const string Page = """
+    internal const string Page = """
         <!DOCTYPE html><html><body style="margin:0;background:#f06c1a;font:40px sans-serif;color:#fff;overflow:hidden">
         <div id="b" style="position:absolute;top:10px;width:30px;height:30px;border-radius:50%;background:#fff"></div>
         <p id="n" style="margin:60px 0 0 20px">0</p>

@@ -36,6 +36,8 @@ public class LevelRecorder : Component
     /// <summary>Every key the input knows, recorded with the pointer.</summary>
     internal static readonly Key[] Keys = Enum.GetValues<Key>();
 
+    private static readonly uint KeyMask = Keys.Aggregate(0u, (mask, key) => mask | 1u << (int)key);
+
     /// <summary>The timeline of the last shot (being recorded, or finished).</summary>
     public PoseTimeline? LastShot { get; private set; }
 
@@ -90,6 +92,7 @@ public class LevelRecorder : Component
         Shoot.EventDidPrepareNewTurn -= OnNewTurn;
         Shoot.EventShoot -= OnKick;
         GoalDetermine.EventFinishShoot -= OnVerdict;
+        LastShot?.Dispose();
         if (share == this) share = null;
     }
 
@@ -103,11 +106,15 @@ public class LevelRecorder : Component
         _afterVerdict = -1f;
         LastShotWasGoal = false;
         // The turn's first pose is taken at the end of this frame, once everything has moved to it.
+        _retired = LastShot ?? _retired;
+        _retired?.Dispose();
         LastShot = null;
         _timelineDue = true;
     }
 
     private bool _timelineDue;
+    // The shot before's timeline, whose frames the next one reuses.
+    private PoseTimeline? _retired;
 
     private void OnKick()
     {
@@ -138,8 +145,7 @@ public class LevelRecorder : Component
         if (frame <= _recorded) return;
         _recorded = frame;
         File.AddFrame(Time.DeltaTime);
-        uint keys = 0;
-        foreach (Key key in Keys) if (Input.GetKey(key)) keys |= 1u << (int)key;
+        uint keys = Input.KeysHeld & KeyMask;
         var sample = new PointerSample(frame, Input.PointerHeld, Input.PointerDown, Input.PointerUp, Input.PointerPosition, keys);
         if (!_haveSample || !SameInput(sample, _lastSample))
         {
@@ -172,7 +178,8 @@ public class LevelRecorder : Component
         if (_timelineDue && ball != null && Engine.Current is { } engine)
         {
             _timelineDue = false;
-            LastShot = new PoseTimeline(engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.Transform), ball);
+            LastShot = new PoseTimeline(engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.Transform), ball, _retired);
+            _retired = null;
         }
         else if (LastShot != null && recordPoses && _afterVerdict < followThrough)
         {

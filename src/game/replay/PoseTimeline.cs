@@ -8,7 +8,7 @@ namespace TopBins.Game;
 /// full pose, then only what changed each frame) and the ball's place, for the instant replay.
 /// The frames before the kick are kept to a short lead-in.
 /// </summary>
-public sealed class PoseTimeline
+public sealed class PoseTimeline : IDisposable
 {
     public sealed class Frame
     {
@@ -23,19 +23,64 @@ public sealed class PoseTimeline
     // Frames folded out of the lead-in, kept for reuse: recording allocates nothing once it runs.
     private readonly Stack<Frame> _spare = new();
 
-    private readonly Transform[] _transforms;
+    private Transform[] _transforms;
     private readonly TransformPose[] _base;
     private readonly TransformPose[] _last;
     private readonly List<Frame> _frames = new();
     private readonly Transform _ball;
+    // Which transforms were set since the last frame: the rest of the scene is not looked at.
+    private readonly PoseJournal _journal;
 
-    public PoseTimeline(IEnumerable<Transform> transforms, Transform ball)
+    /// <param name="previous">
+    /// The last shot's timeline, done with: its frames, and its arrays when the scene holds as many
+    /// transforms, are reused, so a session of shots allocates next to nothing. It is emptied.
+    /// </param>
+    public PoseTimeline(IEnumerable<Transform> transforms, Transform ball, PoseTimeline? previous = null)
     {
-        _transforms = transforms.ToArray();
-        _base = _transforms.Select(t => t.CapturePose()).ToArray();
-        _last = (TransformPose[])_base.Clone();
+        if (previous != null && previous._transforms.Length > 0 && previous._transforms.Length == transforms.Count())
+        {
+            // A scene of as many transforms (most often the very same): the arrays are refilled.
+            _transforms = previous._transforms;
+            _base = previous._base;
+            _last = previous._last;
+            bool same = SameTransforms(_transforms, transforms);
+            if (!same)
+            {
+                previous._journal.Dispose();
+                int n = 0;
+                foreach (var t in transforms) _transforms[n++] = t;
+            }
+            for (int i = 0; i < _transforms.Length; i++) _base[i] = _last[i] = _transforms[i].CapturePose();
+            _journal = previous._journal;
+            if (same) _journal.Watch();
+            else _journal.Watch(_transforms);
+        }
+        else
+        {
+            previous?.Dispose();
+            _transforms = transforms.ToArray();
+            _base = _transforms.Select(t => t.CapturePose()).ToArray();
+            _last = (TransformPose[])_base.Clone();
+            _journal = new PoseJournal(_transforms);
+        }
+        if (previous != null)
+        {
+            foreach (var frame in previous._frames) _spare.Push(frame);
+            foreach (var frame in previous._spare) _spare.Push(frame);
+            previous._frames.Clear();
+            previous._spare.Clear();
+            previous._transforms = [];
+        }
         _ball = ball;
         BaseBall = ball.Position;
+    }
+
+    private static bool SameTransforms(Transform[] before, IEnumerable<Transform> now)
+    {
+        int i = 0;
+        foreach (var t in now)
+            if (i >= before.Length || before[i++] != t) return false;
+        return i == before.Length;
     }
 
     public IReadOnlyList<Transform> Transforms => _transforms;
@@ -55,12 +100,13 @@ public sealed class PoseTimeline
     {
         var frame = _spare.Count > 0 ? _spare.Pop() : new Frame();
         frame.Count = 0;
-        for (int i = 0; i < _transforms.Length; i++)
+        foreach (int i in _journal.Changed)
         {
             var t = _transforms[i];
             if (t.GameObject.IsDestroyed) continue;
             var pose = t.CapturePose();
             var last = _last[i];
+            // Set to what it was (or back again within the frame): nothing to keep.
             if (pose.LocalPosition == last.LocalPosition && pose.LocalRotation == last.LocalRotation && pose.LocalScale == last.LocalScale) continue;
             _last[i] = pose;
             if (frame.Count == frame.Changed.Length)
@@ -72,11 +118,15 @@ public sealed class PoseTimeline
             frame.Changed[frame.Count] = i;
             frame.Poses[frame.Count++] = pose;
         }
+        _journal.Clear();
         frame.Seconds = seconds;
         frame.Ball = _ball.GameObject.IsDestroyed ? BaseBall : _ball.Position;
         _frames.Add(frame);
         Duration += seconds;
     }
+
+    /// <summary>Stops noting changes; the frames recorded stay.</summary>
+    public void Dispose() => _journal.Dispose();
 
     /// <summary>Before the kick, folds frames older than the lead-in into the first pose.</summary>
     public void TrimLeadIn(float seconds)

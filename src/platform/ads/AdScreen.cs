@@ -17,6 +17,12 @@ public static class AdScreen
         public readonly List<BannerView> Banners = new();
         public InterstitialAd? Interstitial;
 
+        // Whether any banner or interstitial is up, written under the gate: the frame reads only this
+        // while nothing is shown, so a frame without ads takes no lock.
+        public volatile bool Any;
+
+        public void Changed() => Any = Banners.Count > 0 || Interstitial != null;
+
         // Input state: the previous raw frame, and what is being kept from the game.
         public InputSnapshot LastRaw;
         public bool PointerTaken;
@@ -70,6 +76,7 @@ public static class AdScreen
         {
             shown = s.Interstitial;
             s.Interstitial = null;
+            s.Changed();
         }
         shown?.RaiseClosed();
         return shown != null;
@@ -80,6 +87,7 @@ public static class AdScreen
     {
         ArgumentNullException.ThrowIfNull(painter);
         var s = Slot.Value;
+        if (!s.Any) return;
         BannerView[] banners;
         bool interstitial;
         lock (s.Gate)
@@ -96,6 +104,13 @@ public static class AdScreen
     internal static InputSnapshot Intercept(InputSnapshot raw)
     {
         var s = Slot.Value;
+        if (!s.Any && !s.PointerTaken && s.KeysTaken == 0 && s.PressedBanner == null)
+        {
+            // Nothing shown and nothing held back: the input passes as it is. An ad a worker shows
+            // meanwhile takes input from the next frame, as it would had it come a moment later.
+            s.LastRaw = raw;
+            return raw;
+        }
         bool pressed = raw.PointerPressed || (raw.PointerHeld && !s.LastRaw.PointerHeld);
         bool released = raw.PointerReleased || (!raw.PointerHeld && s.LastRaw.PointerHeld);
         bool close = false;
@@ -156,6 +171,7 @@ public static class AdScreen
         {
             replaced = s.Interstitial;
             s.Interstitial = ad;
+            s.Changed();
         }
         if (replaced != null && replaced != ad) replaced.RaiseClosed();
     }
@@ -168,6 +184,7 @@ public static class AdScreen
         {
             removed = s.Interstitial == ad;
             if (removed) s.Interstitial = null;
+            s.Changed();
         }
         if (removed && notify) ad.RaiseClosed();
     }
@@ -176,13 +193,20 @@ public static class AdScreen
     {
         var s = Slot.Value;
         lock (s.Gate)
+        {
             if (!s.Banners.Contains(banner)) s.Banners.Add(banner);
+            s.Changed();
+        }
     }
 
     internal static void RemoveBanner(BannerView banner)
     {
         var s = Slot.Value;
-        lock (s.Gate) s.Banners.Remove(banner);
+        lock (s.Gate)
+        {
+            s.Banners.Remove(banner);
+            s.Changed();
+        }
     }
 
     internal static void Clear()
@@ -192,6 +216,7 @@ public static class AdScreen
         {
             s.Banners.Clear();
             s.Interstitial = null;
+            s.Changed();
             s.LastRaw = default;
             s.PointerTaken = false;
             s.KeysTaken = 0;

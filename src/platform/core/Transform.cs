@@ -29,19 +29,35 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Touch(); }
+        set
+        {
+            bool changed = value != _localPosition;
+            _localPosition = value;
+            Touch(changed);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            bool changed = normalized != _localRotation;
+            _localRotation = normalized;
+            Touch(changed);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Touch(); }
+        set
+        {
+            bool changed = value != _localScale;
+            _localScale = value;
+            Touch(changed);
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -170,6 +186,7 @@ public sealed class Transform
         Version = pose.Version;
         _cachedVersion = -1;
         _inverseVersion = -1;
+        Journal?.Note(this);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -272,7 +289,20 @@ public sealed class Transform
     internal List<Transform>? MoveSink;
     internal bool MoveQueued;
 
-    private void Touch()
+    /// <summary>The journal this transform reports its own local changes to (see <see cref="PoseJournal"/>).</summary>
+    internal PoseJournal? Journal;
+    internal int JournalIndex;
+    internal bool JournalQueued;
+
+    // A change of this transform's own local pose; its children only move with it. A value set to
+    // what it was still counts as a move for the version (as it always has), but not for the journal.
+    private void Touch(bool changed = true)
+    {
+        if (changed) Journal?.Note(this);
+        TouchTree();
+    }
+
+    private void TouchTree()
     {
         Version++;
         if (MoveSink != null && !MoveQueued)
@@ -280,7 +310,7 @@ public sealed class Transform
             MoveQueued = true;
             MoveSink.Add(this);
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
+        for (int i = 0; i < _children.Count; i++) _children[i].TouchTree();
     }
 
     public override string ToString() => Name;

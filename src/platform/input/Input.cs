@@ -81,6 +81,18 @@ public static class Input
         return !Withheld(f, key) && f.Now.IsKeyHeld(key);
     }
 
+    /// <summary>Every key <see cref="GetKey"/> answers true for this frame, one bit per <see cref="Key"/>, in one read.</summary>
+    public static uint KeysHeld
+    {
+        get
+        {
+            var f = Slot.Value;
+            uint keys = f.Now.KeysHeld;
+            if (Withheld(f, Key.Escape)) keys &= ~(1u << (int)Key.Escape);
+            return keys;
+        }
+    }
+
     public static bool GetKeyDown(Key key)
     {
         var f = Slot.Value;

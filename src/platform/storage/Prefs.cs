@@ -32,6 +32,8 @@ public static class Prefs
         get
         {
             var handle = StoreSlot.Value;
+            // Read every frame (the save notice): an open store is taken without the lock.
+            if (Volatile.Read(ref handle.Store) is { } open) return open;
             lock (handle.Gate) return handle.Store ??= new PreferenceStore(ExplicitPath.Value ?? DefaultPath);
         }
     }
