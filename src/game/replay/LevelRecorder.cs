@@ -106,7 +106,9 @@ public class LevelRecorder : Component
         _afterVerdict = -1f;
         LastShotWasGoal = false;
         // The turn's first pose is taken at the end of this frame, once everything has moved to it.
-        _retired = LastShot ?? _retired;
+        // A goal's timeline stays replayable through this turn: its frames are not handed on.
+        if (!ReferenceEquals(LastShot, LastGoal)) _retired = LastShot ?? _retired;
+        else LastShot?.Dispose();
         _retired?.Dispose();
         LastShot = null;
         _timelineDue = true;
