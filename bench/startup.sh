@@ -36,7 +36,7 @@ run() {
     env XDG_DATA_HOME="$data" TOPBINS_PREFS="$data/prefs.json" TOPBINS_SCENE=GameScene TOPBINS_TRACE=1 \
         TOPBINS_PRECOMPILE="$pre" TOPBINS_FRAMES="$frames" ${script:+TOPBINS_SCRIPT="$script"} \
         TOPBINS_AD_SERVER=off TOPBINS_ANALYTICS_SERVER=off TOPBINS_AD_PAGES=off \
-        timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$app" 2>&1 | grep '^trace: \(first frame\|frames\|verdict\)'
+        timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$app" 2>&1 | grep '^\(timing: \|trace: verdict\)'
     rm -rf "$data"
 }
 
@@ -51,15 +51,15 @@ echo "load before: $(uptime)"
 declare -A start longest median verdicts
 for ((r = 1; r <= rounds; r++)); do
     for v in $variants; do
-        ms=$(run "$(app_of $v)" "$(pre_of $v)" 1 | sed -n 's/^trace: first frame \([0-9]*\) ms.*/\1/p')
+        ms=$(run "$(app_of $v)" "$(pre_of $v)" 1 | sed -n 's/^timing: first frame \([0-9]*\) ms.*/\1/p')
         start[$v]="${start[$v]:-} $ms"
     done
 done
 for ((r = 1; r <= level_rounds; r++)); do
     for v in $variants; do
         out=$(run "$(app_of $v)" "$(pre_of $v)" 1200 "$work/kick.txt")
-        longest[$v]="${longest[$v]:-} $(echo "$out" | sed -n 's/^trace: frames .* longest \([0-9.]*\) ms/\1/p')"
-        median[$v]="${median[$v]:-} $(echo "$out" | sed -n 's/^trace: frames .*median \([0-9.]*\) ms.*/\1/p')"
+        longest[$v]="${longest[$v]:-} $(echo "$out" | sed -n 's/^timing: frames .* longest \([0-9.]*\) ms/\1/p')"
+        median[$v]="${median[$v]:-} $(echo "$out" | sed -n 's/^timing: frames .*median \([0-9.]*\) ms.*/\1/p')"
         verdicts[$v]="${verdicts[$v]:-} $(echo "$out" | grep -c '^trace: verdict')"
     done
 done

@@ -41,7 +41,7 @@ public static class GameTrace
             {
                 using var self = System.Diagnostics.Process.GetCurrentProcess();
                 double sinceExec = (DateTime.Now - self.StartTime).TotalMilliseconds;
-                Log.Info(FormattableString.Invariant($"trace: first frame {sinceExec:0} ms after exec"));
+                Log.Info(FormattableString.Invariant($"timing: first frame {sinceExec:0} ms after exec"));
             }
             else if (skip > 0) skip--;
             else frames.Add(host.LastFrameMilliseconds);
@@ -54,7 +54,7 @@ public static class GameTrace
         if (frames.Count == 0) return;
         var sorted = frames.Order().ToArray();
         double median = sorted[sorted.Length / 2], longest = sorted[^1];
-        Log.Info(FormattableString.Invariant($"trace: frames {frames.Count}, median {median:0.00} ms, longest {longest:0.00} ms"));
+        Log.Info(FormattableString.Invariant($"timing: frames {frames.Count}, median {median:0.00} ms, longest {longest:0.00} ms"));
     }
 
     /// <summary>The progress as stored (absent keys as "-") and the master volume of the run.</summary>
