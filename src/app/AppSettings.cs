@@ -20,6 +20,7 @@ public sealed record AppSettings
     public const string SeedVariable = "TOPBINS_SEED";
     public const string MaxFramesVariable = "TOPBINS_FRAMES";
     public const string TraceVariable = "TOPBINS_TRACE";
+    public const string PrecompileVariable = "TOPBINS_PRECOMPILE";
     public const string SceneVariable = "TOPBINS_SCENE";
     public const string PrefsVariable = "TOPBINS_PREFS";
     public const string DataHomeVariable = "XDG_DATA_HOME";
@@ -47,6 +48,12 @@ public sealed record AppSettings
 
     /// <summary>Log the game's moments (kicks, verdicts, scene loads) for checking scripted runs.</summary>
     public bool Trace { get; init; }
+
+    /// <summary>
+    /// Whether the game's methods are compiled on a background thread once the window is open
+    /// (TOPBINS_PRECOMPILE=off turns it off, to measure the start without it).
+    /// </summary>
+    public bool Precompile { get; init; } = true;
 
     /// <summary>The least level of the lines echoed to the terminal: error, info (the default) or debug.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
@@ -109,6 +116,7 @@ public sealed record AppSettings
             ReplayPath = Get(read, ReplayVariable),
             Scene = Get(read, SceneVariable),
             Trace = Get(read, TraceVariable) is "1" or "true" or "on",
+            Precompile = Get(read, PrecompileVariable) is not ("0" or "false" or "off"),
             PrefsPath = prefsPath,
             BrowserPath = Get(read, BrowserVariable),
             DataFolder = dataFolder,

@@ -25,6 +25,38 @@ public static class GameTrace
         ObstacleTrace.Create();
     }
 
+    /// <summary>
+    /// Logs the moment the first frame is presented, counted from the process's start (its exec),
+    /// and the frames after it but for those that build a scene and paint its first frame (which
+    /// paints every panel once on purpose); the returned action logs their median and longest.
+    /// </summary>
+    public static Action TimeFrames(WindowedHost host)
+    {
+        var frames = new List<double>();
+        int skip = 0;
+        SceneManager.SceneLoaded += _ => skip = 2;
+        host.FramePresented += () =>
+        {
+            if (host.FramesRun == 1)
+            {
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                double sinceExec = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                Log.Info(FormattableString.Invariant($"timing: first frame {sinceExec:0} ms after exec"));
+            }
+            else if (skip > 0) skip--;
+            else frames.Add(host.LastFrameMilliseconds);
+        };
+        return () => LogFrames(frames);
+    }
+
+    private static void LogFrames(List<double> frames)
+    {
+        if (frames.Count == 0) return;
+        var sorted = frames.Order().ToArray();
+        double median = sorted[sorted.Length / 2], longest = sorted[^1];
+        Log.Info(FormattableString.Invariant($"timing: frames {frames.Count}, median {median:0.00} ms, longest {longest:0.00} ms"));
+    }
+
     /// <summary>The progress as stored (absent keys as "-") and the master volume of the run.</summary>
     public static string StoreLine()
     {

@@ -54,7 +54,7 @@ public static class Program
         using var host = new WindowedHost(settings.Window with { QuitOnSignals = true });
         if (!host.IsOpen) return WindowedHost.NoWindowExitCode;
         // The level's rarer paths (its end, the results panel) then cost their frame no compiling.
-        Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
+        if (settings.Precompile) Precompiler.InBackground(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(WindowedHost).Assembly);
         // Pages show in a real browser, started in the background by the first web view; the
         // host closes it when the window closes.
         WebViews.Factory = new ChromiumWebViewFactory(new ChromiumSettings { BrowserPath = settings.BrowserPath });
@@ -82,8 +82,11 @@ public static class Program
             if (SceneManager.IsRegistered(settings.Scene)) scene = settings.Scene;
             else Log.Error($"{AppSettings.SceneVariable}={settings.Scene} is not a scene; opening {scene}. The scenes are: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))}.");
         }
-        if (settings.Trace) GameTrace.Start();
+        Action? frameReport = null;
+        if (settings.Trace) { GameTrace.Start(); frameReport = GameTrace.TimeFrames(host); }
         host.LoadScene(scene);
-        return host.Run();
+        int code = host.Run();
+        frameReport?.Invoke();
+        return code;
     }
 }

@@ -24,6 +24,7 @@ public sealed class AppSettingsTests
         AppSettings.SeedVariable => s.Window.Seed?.ToString() ?? "none",
         AppSettings.MaxFramesVariable => s.Window.MaxFrames?.ToString() ?? "none",
         AppSettings.TraceVariable => s.Trace ? "on" : "off",
+        AppSettings.PrecompileVariable => s.Precompile ? "on" : "off",
         AppSettings.SceneVariable => s.Scene ?? "none",
         AppSettings.PrefsVariable => s.PrefsPath ?? "none",
         AppSettings.DataHomeVariable => s.DataFolder,
@@ -50,7 +51,7 @@ public sealed class AppSettingsTests
     [
         AppSettings.WindowSizeVariable, AppSettings.ScreenshotVariable, AppSettings.ScreenshotFrameVariable,
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
-        AppSettings.TraceVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
+        AppSettings.TraceVariable, AppSettings.PrecompileVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.BrowserVariable,
         AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
@@ -69,6 +70,7 @@ public sealed class AppSettingsTests
         [AppSettings.SeedVariable] = "none",
         [AppSettings.MaxFramesVariable] = "none",
         [AppSettings.TraceVariable] = "off",
+        [AppSettings.PrecompileVariable] = "on",
         [AppSettings.SceneVariable] = "none",
         [AppSettings.PrefsVariable] = "none",
         [AppSettings.DataHomeVariable] = "/home/player/.local/share/TopBins",
@@ -122,6 +124,9 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.TraceVariable, "1", "on")]
     [InlineData(AppSettings.TraceVariable, "true", "on")]
     [InlineData(AppSettings.TraceVariable, "yes", "off")]
+    [InlineData(AppSettings.PrecompileVariable, "off", "off")]
+    [InlineData(AppSettings.PrecompileVariable, "0", "off")]
+    [InlineData(AppSettings.PrecompileVariable, "on", "on")]
     [InlineData(AppSettings.SceneVariable, "Demo", "Demo")]
     [InlineData(AppSettings.ReplayVariable, " replays/level-01.json ", "replays/level-01.json")]
     [InlineData(AppSettings.PrefsVariable, "/tmp/profile.json", "/tmp/profile.json")]

@@ -73,6 +73,9 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Milliseconds the last frame took from reading input to presenting.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
+    /// <summary>Raised after every frame has been presented (its length in <see cref="LastFrameMilliseconds"/>).</summary>
+    public event Action? FramePresented;
+
     public void LoadScene(string name) => SceneManager.LoadSceneNow(name);
 
     public T Build<T>(Func<T> build)
@@ -110,6 +113,7 @@ public sealed class WindowedHost : IDisposable
         }
         _window.EndFrame();
         LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FramePresented?.Invoke();
         return more;
     }
 
