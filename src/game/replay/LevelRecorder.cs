@@ -93,6 +93,7 @@ public class LevelRecorder : Component
         Shoot.EventShoot -= OnKick;
         GoalDetermine.EventFinishShoot -= OnVerdict;
         LastShot?.Dispose();
+        _keptGoal?.Dispose();
         if (share == this) share = null;
     }
 
@@ -106,8 +107,13 @@ public class LevelRecorder : Component
         _afterVerdict = -1f;
         LastShotWasGoal = false;
         // The turn's first pose is taken at the end of this frame, once everything has moved to it.
-        _retired = LastShot ?? _retired;
-        _retired?.Dispose();
+        // A goal stays replayable through this turn: its timeline is kept whole, not handed on for reuse.
+        if (LastShot != null && ReferenceEquals(LastShot, LastGoal)) _keptGoal = LastShot;
+        else
+        {
+            _retired = LastShot ?? _retired;
+            _retired?.Dispose();
+        }
         LastShot = null;
         _timelineDue = true;
     }
@@ -115,12 +121,16 @@ public class LevelRecorder : Component
     private bool _timelineDue;
     // The shot before's timeline, whose frames the next one reuses.
     private PoseTimeline? _retired;
+    // The last goal's timeline while its REPLAY button shows in the turn after it.
+    private PoseTimeline? _keptGoal;
 
     private void OnKick()
     {
         _kickFrame = FrameNow;
         _hash = 14695981039346656037UL;
         LastGoal = null;
+        _keptGoal?.Dispose();
+        _keptGoal = null;
         LastShot?.MarkKick();
     }
 
