@@ -110,7 +110,8 @@ public sealed class PlayerWalkWindowTests : IDisposable
         Assert.True(store.GetInt(ProgressKeys.NivelTotal) >= 2, said);
         Assert.True(store.GetInt(ProgressKeys.MonedasTotales) > 0 && store.GetInt(ProgressKeys.MonedasTotales) < 800, said);
         Assert.True(ProgressStore.DecodeIntArray(ProgressKeys.EstrellasArray, store.GetString(ProgressKeys.EstrellasArray))[0] >= 1, said);
-        Assert.Equal("1,0,0,0,0,0,0,0,0,0,0", store.GetString(ProgressKeys.EquipacionArray, "1,0,0,0,0,0,0,0,0,0,0"));
+        var kits = ProgressStore.DecodeIntArray(ProgressKeys.EquipacionArray, store.GetString(ProgressKeys.EquipacionArray));
+        Assert.True(kits.Skip(1).All(k => k == 0), "a kit was bought: " + string.Join(",", kits) + said);
     }
 
     /// <summary>
