@@ -59,7 +59,8 @@ internal sealed class AppRun
     /// script), as a player starts it from one: standard error is a terminal and the app is the
     /// terminal's foreground job would (Ctrl-C not ignored). With <paramref name="alongside"/>, $app
     /// is still the app's own process id.</param>
-    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24", string? alongside = null, bool terminal = false)
+    /// <param name="limit">How long the run may take before it is ended as hung (two minutes unless given).</param>
+    public static AppRun Start(string folder, IDictionary<string, string> environment, string screen = "1280x720x24", string? alongside = null, bool terminal = false, TimeSpan? limit = null)
     {
         // A virtual screen that was just closed can still hold its display number for a moment,
         // and a loaded machine starts a new one slowly: each try takes a fresh number, and a run
@@ -89,7 +90,7 @@ internal sealed class AppRun
                     ? $"env --default-signal=INT script -qec \"exec dotnet '{AppDll()}'\" /dev/null & terminal=$!; app=; for i in $(seq 100); do app=$(pgrep -P $terminal); [ -n \"$app\" ] && break; sleep 0.1; done; {alongside}; kill $app 2>/dev/null; wait $terminal"
                     : $"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
             }
-            run = Run(start, folder, environment);
+            run = Run(start, folder, environment, limit);
             // The app says it could not open its window with its own exit code, a screen that went
             // away between the app's check and the library's start included.
             if (run.ExitCode != NoWindowExitCode) break;
@@ -117,7 +118,7 @@ internal sealed class AppRun
         return Run(start, folder, new Dictionary<string, string>());
     }
 
-    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment)
+    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment, TimeSpan? limit = null)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -137,10 +138,11 @@ internal sealed class AppRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        var allowed = limit ?? TimeSpan.FromMinutes(2);
+        if (!process.WaitForExit(allowed))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The app did not finish within two minutes:\n" + output);
+            throw new TimeoutException($"The app did not finish within {allowed.TotalSeconds:0} s:\n" + output);
         }
         process.WaitForExit();
         string? shot = environment.TryGetValue("TOPBINS_SCREENSHOT", out var s) ? Path.Combine(folder, s) : null;

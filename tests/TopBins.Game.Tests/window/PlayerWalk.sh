@@ -1,0 +1,119 @@
+# A player's walk through the app with the window system's own input: moves over several steps,
+# presses held about 80 ms, keys held like fingers hold them. Sourced by the shell that started the
+# app ($app is its process id); each screen is photographed into the working folder as it is reached.
+# Coordinates are the window's (x from the left, y from the top) on a 1280x720 screen.
+
+step() { echo "walk: $*" >> walk-steps.txt; }
+shot() { import -window root "PNG24:$1.png"; }
+# The colour at a point of a photograph, as "r g b".
+colour() { convert "$1" -crop "1x1+$2+$3" -depth 8 txt:- | tail -1 | sed 's/^[^(]*(\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3/'; }
+# Whether the point is within 14 of the colour given.
+is_colour() {
+  set -- $(colour "$1" "$2" "$3") "$4" "$5" "$6"
+  [ $(( ($1 - $4) * ($1 - $4) < 196 && ($2 - $5) * ($2 - $5) < 196 && ($3 - $6) * ($3 - $6) < 196 )) = 1 ]
+}
+# Waits (up to $5 seconds) until the screen shows the colour at the point: the screen has come up.
+wait_for() {
+  n=0
+  while [ $n -lt $(( $6 * 4 )) ]; do
+    shot look; is_colour look.png "$1" "$2" $3 $4 $5 && return 0
+    sleep 0.25; n=$((n + 1))
+  done
+  step "timed out waiting for $3,$4,$5 at $1,$2"; return 1
+}
+BLUE="33 115 217"
+# A hand that glides to the point over a few frames, then presses and lets go.
+glide() {
+  set -- $(xdotool getmouselocation | sed 's/x:\([0-9]*\) y:\([0-9]*\).*/\1 \2/') "$1" "$2"
+  for i in 1 2 3 4 5; do xdotool mousemove $(( $1 + ($3 - $1) * i / 5 )) $(( $2 + ($4 - $2) * i / 5 )); sleep 0.02; done
+}
+click() { glide "$1" "$2"; sleep 0.06; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.1; }
+hold_key() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+# A kick: the hand comes to the press point from below-left over several frames, presses, swipes to
+# the point on the ground it aims at and lets go.
+kick() {
+  xdotool mousemove $(( $1 - 60 )) $(( $2 - 120 )); sleep 0.05
+  for i in 1 2 3 4; do xdotool mousemove $(( $1 - 60 + 15 * i )) $(( $2 - 120 + 30 * i )); sleep 0.03; done
+  sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mousemove "$3" "$4"; sleep 0.08; xdotool mouseup 1
+}
+# Looks at the goal in the photograph and works out a kick inside its right post: the post is the
+# rightmost long white upright, the camera looks at the goal's middle (the screen's), and the goal's
+# 7.32 m give the scale and so the distance; the swipe's height gives the lift that brings the ball
+# to $2 decimetres at the goal line, $3 percent of the goal's width inside the post.
+# Prints "press-x press-y aim-x aim-y".
+aim() {
+  convert "$1" -crop 1280x240+0+180 +repage -depth 8 txt:- | awk -v h="$2" -v fr="$3" '
+    NR > 1 { split($1, p, "[,:]"); x = p[1] + 0; y = p[2] + 180;
+      gsub(/[()]/, "", $2); split($2, c, ",");
+      if (c[1] > 215 && c[2] > 215 && c[3] > 215) {
+        if (y - last[x] > 2) top[x] = y; last[x] = y;
+        if (y - top[x] > len[x]) { len[x] = y - top[x]; t0[x] = top[x] } } }
+    END { x1 = -1;
+      for (x = 660; x < 1280; x++) if (len[x] >= 40 && t0[x] < 285) x1 = x;
+      if (x1 < 0) x1 = 860;
+      w = 2 * (x1 - 640); s = w / 7.32; gy = t0[x1] + 2.44 * s;
+      z = 1343 / s - 10; if (z > 30) z = 30; if (z < 12) z = 12;
+      vz = 18 + 12 * (z - 12) / 18; t = z / vz; lift = (h / 10 - 0.16 + 4.905 * t * t) / t;
+      tx = x1 - w * fr / 100; py = gy + lift * 60; if (py > 718) py = 718;
+      printf "%d %d %d %d\n", tx - 8, py, tx, gy }'
+}
+kick_at_goal() { shot aim-look; set -- $(aim aim-look.png "$1" "$2"); step "kick $*"; kick "$@"; }
+panel_up() { shot look; is_colour look.png 760 490 $BLUE; }
+
+timeout 30 xdotool search --sync --name '^Top Bins$' >/dev/null
+# The start screen.
+wait_for 200 300 $BLUE 30; sleep 1; shot 01-start; step start
+click 330 321
+# The level menu; level 1.
+wait_for 70 160 $BLUE 20; sleep 0.5; shot 02-levels; step levels
+click 109 180
+wait_for 1000 90 51 61 82 30; sleep 3; shot 03-level1; step level1
+# A kick far wide of the goal.
+kick 300 700 150 352; step "kick wide"; sleep 5.5
+# A low shot inside the right post, then the goal's REPLAY in the next turn.
+kick_at_goal 6 8; sleep 5.5
+shot 04-next-turn
+if is_colour 04-next-turn.png 1100 150 250 199 41; then
+  step replay; click 1170 159; sleep 1.2; shot 05-replay; sleep 6
+fi
+# Into the top corner until the level is over.
+for ball in 1 2 3 4; do
+  panel_up && break
+  kick_at_goal 19 10; sleep 5.5
+done
+wait_for 760 490 $BLUE 10; sleep 1.5; shot 06-results; step results
+click 830 508
+wait_for 1000 90 51 61 82 30; sleep 2; shot 07-level2; step level2
+click 1040 103
+wait_for 930 30 $BLUE 20; sleep 0.5; step menu
+# The shop: a kit that costs more than the level paid, and BUY.
+click 980 48
+sleep 4; shot 08-shop; step shop
+click 1018 170; sleep 0.8
+click 1186 565; sleep 0.8; shot 09-refused; step refused
+click 90 48
+wait_for 930 30 $BLUE 20; sleep 0.5; step back
+# Training: a wall of three defenders, one kick.
+click 252 48
+wait_for 1100 25 $BLUE 30; sleep 1.5; shot 10-training; step training
+click 1175 44; sleep 1.2
+click 424 400; sleep 1.5
+click 490 430; sleep 2; shot 11-wall; step wall
+kick 640 700 590 318; step "kick training"; sleep 5
+click 72 37
+wait_for 930 30 $BLUE 20; sleep 0.5; step menu
+# The duel: the keeper steered with the arrow keys, two kicks.
+click 402 48
+wait_for 1100 25 $BLUE 30; sleep 2; shot 12-duel; step duel
+hold_key Left 0.6; sleep 0.3; shot 13-keeper-left
+kick 700 700 760 330; step "kick duel 1"; sleep 0.2; hold_key Right 0.5; sleep 5
+kick 600 700 560 330; step "kick duel 2"; sleep 0.2; hold_key Left 0.5; sleep 5
+shot 14-duel-score
+click 72 37
+wait_for 930 30 $BLUE 20; sleep 0.5; step menu
+click 90 48
+wait_for 200 300 $BLUE 20; sleep 1; shot 15-home; step home
+# The back key on the start screen quits.
+hold_key Escape 0.1
+n=0; while [ $n -lt 100 ] && kill -0 $app 2>/dev/null; do sleep 0.1; n=$((n + 1)); done
+step end
