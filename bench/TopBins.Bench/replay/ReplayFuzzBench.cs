@@ -6,6 +6,7 @@ using TopBins.Bench.Game;
 using TopBins.Game;
 using TopBins.Game.Scenes;
 using TopBins.Platform;
+using TopBins.Replay;
 
 namespace TopBins.Bench.Replay;
 
@@ -15,19 +16,10 @@ namespace TopBins.Bench.Replay;
 /// (a play slower than its frames, or one that does not end) and crashes; and times restoring the
 /// random sequence at draws from none to 2^62.
 /// </summary>
-public static partial class ReplayFuzzBench
+public static class ReplayFuzzBench
 {
     private const int Files = 2000;
     private const int PlayedFrames = 2000;
-
-    [GeneratedRegex(@"-?\d+(\.\d+)?([eE][+-]?\d+)?")]
-    private static partial Regex Number();
-
-    private static readonly string[] Extremes =
-    [
-        "0", "-1", "1", "2", "2147483647", "-2147483648", "4294967295", "1000000000000", "4611686018427387904",
-        "9223372036854775807", "-9223372036854775808", "1e308", "-1e308", "1e-300", "0.5", "1e30", "99999999",
-    ];
 
     [Benchmark("replay-fuzz")]
     public static void Run(BenchReport r)
@@ -48,7 +40,7 @@ public static partial class ReplayFuzzBench
         var parse = Stopwatch.StartNew();
         for (int i = 0; i < Files; i++)
         {
-            var file = ReplayFile.Parse(Mutate(json, random), out string? problem);
+            var file = ReplayFile.Parse(ReplayMutator.Mutate(json, random), out string? problem);
             if (file != null) { accepted.Add((i, file)); continue; }
             string key = Regex.Replace(problem ?? "?", @"-?\d[\d.E+-]*", "N");
             reasons[key] = reasons.GetValueOrDefault(key) + 1;
@@ -136,50 +128,5 @@ public static partial class ReplayFuzzBench
         }
         host.StepFrames(frames);
         return file.FrameCount > PlayedFrames || host.StepUntil(() => playback.Outcome != null, 10);
-    }
-
-    // As the replay fuzz test: one or two changes, mostly a number swapped for a near or an extreme one.
-    private static string Mutate(string json, Random random)
-    {
-        int changes = 1 + random.Next(2);
-        for (int c = 0; c < changes; c++)
-        {
-            int kind = random.Next(10);
-            if (kind <= 6)
-            {
-                var numbers = Number().Matches(json);
-                if (numbers.Count == 0) continue;
-                var draws = numbers.Where(m => json.AsSpan(0, m.Index).EndsWith("\"draws\":")).ToList();
-                var m = kind == 0 && draws.Count > 0 ? draws[random.Next(draws.Count)] : numbers[random.Next(numbers.Count)];
-                string value = random.Next(2) == 0 ? Extremes[random.Next(Extremes.Length)] : Near(m.Value, random);
-                json = json[..m.Index] + value + json[(m.Index + m.Length)..];
-            }
-            else if (kind == 7)
-            {
-                int at = random.Next(json.Length), length = Math.Min(json.Length - at, 1 + random.Next(40));
-                json = json.Remove(at, length);
-            }
-            else if (kind == 8)
-            {
-                int at = random.Next(json.Length), length = Math.Min(json.Length - at, 1 + random.Next(60));
-                json = json.Insert(at, json.Substring(at, length));
-            }
-            else if (json.Length > 0)
-            {
-                int at = random.Next(json.Length);
-                json = json[..at] + "0123456789-.,[]{}\"e"[random.Next(19)] + json[(at + 1)..];
-            }
-        }
-        return json;
-    }
-
-    private static string Near(string number, Random random)
-    {
-        double v = double.Parse(number, CultureInfo.InvariantCulture);
-        double[] near = [v + 1, v - 1, v * 2, v * 10, v / 2, -v, v * 1000];
-        double n = near[random.Next(near.Length)];
-        return number.Contains('.') || number.Contains('e') || number.Contains('E')
-            ? n.ToString("R", CultureInfo.InvariantCulture)
-            : Math.Round(n).ToString("R", CultureInfo.InvariantCulture);
     }
 }
