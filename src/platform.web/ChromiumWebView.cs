@@ -121,11 +121,16 @@ internal sealed class ChromiumWebView : WebViewBase
             page.Client.MessageReceived -= OnProtocolMessage;
             await page.CloseAsync().WaitAsync(Settings.CallTimeout).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is not TargetClosedException)
+        catch (TargetClosedException) { /* the browser went first */ }
+        catch (Exception e) when (_factory.IsShutDown || !page.Browser.IsConnected)
+        {
+            // The app is closing the browser as this page closes: the page goes with it.
+            _log.Debug("Web view: the page closed with the browser: " + e.Message);
+        }
+        catch (Exception e)
         {
             _log.Error("Web view: closing a page failed: " + e.Message);
         }
-        catch (TargetClosedException) { /* the browser went first */ }
     }
 
     private async Task<IPage> OpenPageAsync(IBrowser browser)
