@@ -182,6 +182,7 @@ public class EndpointTests
         Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
         Assert.Contains("<td>AR</td>", html);
         Assert.Contains("Garden Golem", html);
+        Assert.Contains("<svg xmlns=\"http://www.w3.org/2000/svg\" class=\"chart\"", html);
 
         using var request = new HttpRequestMessage(HttpMethod.Get, "/stats");
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));

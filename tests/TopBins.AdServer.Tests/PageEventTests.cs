@@ -7,16 +7,15 @@ namespace TopBins.AdServer.Tests;
 /// <summary>The ad pages in a real browser: what they send to the app, and where a tap leads.</summary>
 public class PageEventTests
 {
-    private const string Chromium = "/usr/bin/chromium";
     private const string Query = "app_origen=0&version_app=1&app_destino=101&id_ubicacion=TopBins-Banner-728x90px-1"
         + "&id_recurso=faro-banner&id_campanya=faro&idioma=es&pais=ES&plataforma=Android&id_dispositivo=abc";
 
     [SkippableFact]
     public async Task A_page_reports_its_impression_and_a_tap_then_opens_the_store_page_with_the_same_query()
     {
-        Skip.IfNot(File.Exists(Chromium), "no chromium to open the pages in (Debian: apt-get install chromium)");
+        Skip.IfNot(Chromium.Installed, Chromium.Missing);
         await using var server = await TestServer.StartAsync(TestServer.Sqlite);
-        await using var browser = await Launch();
+        await using var browser = await Chromium.LaunchAsync(1280, 50);
         await using var page = await browser.NewPageAsync();
         var messages = new BlockingCollection<JsonElement>();
         await page.ExposeFunctionAsync("topbinsPostMessage", (Func<string, bool>)(text =>
@@ -46,9 +45,9 @@ public class PageEventTests
     [SkippableFact]
     public async Task Without_enviar_eventos_a_page_sends_nothing()
     {
-        Skip.IfNot(File.Exists(Chromium), "no chromium to open the pages in (Debian: apt-get install chromium)");
+        Skip.IfNot(Chromium.Installed, Chromium.Missing);
         await using var server = await TestServer.StartAsync(TestServer.Sqlite);
-        await using var browser = await Launch();
+        await using var browser = await Chromium.LaunchAsync(1280, 50);
         await using var page = await browser.NewPageAsync();
         var messages = new BlockingCollection<string>();
         await page.ExposeFunctionAsync("topbinsPostMessage", (Func<string, bool>)(text =>
@@ -64,17 +63,6 @@ public class PageEventTests
         }
         Assert.False(messages.TryTake(out string? sent, TimeSpan.FromMilliseconds(300)), sent);
     }
-
-    private static Task<IBrowser> Launch() => Puppeteer.LaunchAsync(new LaunchOptions
-    {
-        ExecutablePath = Chromium,
-        Headless = true,
-        Pipe = true,
-        // Root cannot keep chromium's sandbox; any other user keeps it.
-        Args = Environment.UserName == "root" ? ["--no-sandbox"] : [],
-        DefaultViewport = new ViewPortOptions { Width = 1280, Height = 50 },
-        Timeout = 30_000,
-    });
 
     private static JsonElement Next(BlockingCollection<JsonElement> messages)
     {

@@ -90,7 +90,8 @@ public sealed class AdEndpoints(AdStore store, AdServerOptions options, ILogger<
         var stats = await store.GetStatsAsync(context.RequestAborted);
         if (WantsJson(context.Request))
             return Results.Text(DocumentWriter.Stats(stats, store.EngineName), "application/json", Encoding.UTF8);
-        return Results.Text(StatsPage.Render(stats, store.EngineName), "text/html", Encoding.UTF8);
+        var data = new StatsPageData(stats, [], [], []);
+        return Results.Text(StatsPage.Render(data, store.EngineName, DateOnly.FromDateTime(store.Clock())), "text/html", Encoding.UTF8);
     }
 
     /// <summary>JSON when the client asks for it ahead of HTML; a browser gets the page.</summary>
