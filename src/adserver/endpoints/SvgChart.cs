@@ -54,8 +54,8 @@ public static class SvgChart
         double height = top + PlotHeight + Bottom;
 
         var svg = new StringBuilder(4096);
-        svg.Append("<svg xmlns=\"http://www.w3.org/2000/svg\" class=\"chart\" viewBox=\"0 0 ").Append(Width).Append(' ').Append(height)
-            .Append("\" width=\"").Append(Width).Append("\" height=\"").Append(height)
+        svg.Append("<svg xmlns=\"http://www.w3.org/2000/svg\" class=\"chart\" viewBox=\"0 0 ").Append(Width).Append(' ').Append(F(height))
+            .Append("\" width=\"").Append(Width).Append("\" height=\"").Append(F(height))
             .Append("\" role=\"img\" aria-labelledby=\"").Append(id).Append("-title ").Append(id).Append("-desc\"")
             .Append(" font-family=\"system-ui, -apple-system, 'Segoe UI', sans-serif\" font-size=\"11\">");
         svg.Append("<title id=\"").Append(id).Append("-title\">").Append(Escape(chart.Title)).Append("</title>");
