@@ -110,10 +110,10 @@ public class StatsPageTests
         Assert.DoesNotContain("://", html.Replace("http://www.w3.org/2000/svg", ""));
     }
 
-    private static int CountOf(string text, string part)
+    private static int CountOf(string text, string piece)
     {
         int n = 0;
-        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + 1, StringComparison.Ordinal)) n++;
+        for (int at = text.IndexOf(piece, StringComparison.Ordinal); at >= 0; at = text.IndexOf(piece, at + 1, StringComparison.Ordinal)) n++;
         return n;
     }
 }
