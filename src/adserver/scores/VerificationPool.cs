@@ -37,6 +37,9 @@ public sealed class VerificationPool : IDisposable
 
     public TimeSpan TimeLimit => _timeLimit;
 
+    /// <summary>Runs waiting for a thread.</summary>
+    public int Waiting => _queue.Count;
+
     /// <summary>The run's check, or null at once when the queue is full.</summary>
     public Task<RunCheck>? TryCheck(string replayJson, int points, int stars, CancellationToken cancel)
     {
