@@ -57,7 +57,8 @@ public sealed class VerificationPool : IDisposable
     }
 
     /// <summary>The one-line reason for a run that was still being played when its time was up.</summary>
-    public string TimeLimitReason => $"the run was not played out within the {_timeLimit.TotalSeconds:0.###} s limit";
+    public string TimeLimitReason =>
+        $"the run was not played out within the {_timeLimit.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s limit";
 
     private void Work()
     {
@@ -94,5 +95,6 @@ public sealed class VerificationPool : IDisposable
     {
         _queue.CompleteAdding();
         foreach (var worker in _workers) worker.Join(TimeSpan.FromSeconds(2));
+        (_verifier as IDisposable)?.Dispose();
     }
 }
