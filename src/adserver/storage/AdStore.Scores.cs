@@ -99,7 +99,8 @@ public abstract partial class AdStore
                 recent = (string)(await take.ExecuteScalarAsync(cancel))!;
             var kept = new List<long>(limit + 1);
             foreach (string part in recent.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out long at) && at > from && at <= now) kept.Add(at);
+                // One taken a moment later by a request that got the row first counts too.
+                if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out long at) && at > from) kept.Add(at);
             bool allowed = kept.Count < limit;
             if (allowed)
             {
