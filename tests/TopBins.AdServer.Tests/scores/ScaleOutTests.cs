@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -10,7 +11,8 @@ namespace TopBins.AdServer.Tests;
 /// <summary>
 /// Two server processes (the server's own executable, as deployed) on one PostgreSQL database:
 /// they serve the same boards, an installation registered through both at once is stored once,
-/// and a device's submissions are counted against one limit whichever server takes them.
+/// and a device's submissions are counted against one limit whichever server takes them; neither
+/// writes a device id in its log.
 /// </summary>
 public class ScaleOutTests
 {
@@ -67,6 +69,12 @@ public class ScaleOutTests
             Assert.True(answers.Count(x => x.Status == 429) == 6, string.Join(" | ", answers.Select(x => x.Status + " " + x.Body.Trim())));
             Assert.All(answers.Where(x => x.Status != 429), x => Assert.Equal((422, "refused: it is not a Top Bins replay\n"), x));
             Assert.Equal(429, (await ScoreEndpointTests.PostAsync(b.Client, junk)).Status);
+
+            // What the servers wrote says why runs were refused, and names no device.
+            string written = a.Output + b.Output;
+            Assert.Contains("run refused: it is not a Top Bins replay", written);
+            Assert.DoesNotContain("-device", written);
+            Assert.DoesNotContain("twice-registered", written);
         }
         finally
         {
@@ -74,10 +82,11 @@ public class ScaleOutTests
         }
     }
 
-    /// <summary>The server's executable on a free loopback port over a PostgreSQL database, its output read and dropped.</summary>
+    /// <summary>The server's executable on a free loopback port over a PostgreSQL database, its output kept.</summary>
     private sealed class ServerProcess : IAsyncDisposable
     {
         private readonly Process _process;
+        private readonly ConcurrentQueue<string> _lines = new();
 
         private ServerProcess(Process process, HttpClient client)
         {
@@ -86,6 +95,9 @@ public class ScaleOutTests
         }
 
         public HttpClient Client { get; }
+
+        /// <summary>Everything the server wrote so far, standard output and error.</summary>
+        public string Output => string.Join("\n", _lines);
 
         public static async Task<ServerProcess> StartAsync(string postgres)
         {
@@ -100,12 +112,12 @@ public class ScaleOutTests
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.AdServer.dll"));
             foreach (string arg in new[] { "--urls", address, "--postgres", postgres, "--verify-workers", "2" }) start.ArgumentList.Add(arg);
             var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
             var client = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(60) };
             var server = new ServerProcess(process, client);
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) server._lines.Enqueue(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) server._lines.Enqueue(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             for (var waited = Stopwatch.StartNew(); ; await Task.Delay(100))
             {
                 try
