@@ -32,9 +32,9 @@ internal static class StatsSample
             days.Select((d, i) => new DayCount(d, Registrations[i])).Where(d => d.Count > 0).ToList(),
             days.Select((d, i) => new SubmissionDay(d, Submissions[i].Accepted, Submissions[i].Refused)).Where(d => d.Accepted + d.Refused > 0).ToList(),
             [
-                new BoardSummary(2, 7, [new(1, "Kai_77", 2480, 3), new(2, Hostile, 2210, 3), new(3, "mira", 1905, 2)]),
-                new BoardSummary(1, 42, [new(1, "Player 9f3c", 3120, 3), new(2, "Lena-K", 2975, 3), new(3, "tomas", 2640, 2), new(4, "fourth", 100, 0)]),
-                new BoardSummary(3, 1, [new(1, "solo", 860, 1)]),
+                new BoardSummary(2, 7, [new(1, "Kai_77", 2480, 3, "2026-12-26", "e1"), new(2, Hostile, 2210, 3, "2026-12-26", "e2"), new(3, "mira", 1905, 2, "2026-12-26", "e3")]),
+                new BoardSummary(1, 42, [new(1, "Player 9f3c", 3120, 3, "2026-12-26", "e1"), new(2, "Lena-K", 2975, 3, "2026-12-26", "e2"), new(3, "tomas", 2640, 2, "2026-12-26", "e3"), new(4, "fourth", 100, 0, "2026-12-26", "e4")]),
+                new BoardSummary(3, 1, [new(1, "solo", 860, 1, "2026-12-26", "e1")]),
                 new BoardSummary(5, 0, []),
                 new BoardSummary(4, 0, []),
             ]);
