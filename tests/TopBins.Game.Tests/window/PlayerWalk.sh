@@ -109,9 +109,10 @@ kick 300 700 150 352; step "kick wide"; next_turn
 kick_at_goal 6 8; next_turn
 shot 05-next-turn
 if is_colour 05-next-turn.png 1100 150 250 199 41; then
-  # The replay under its gold label, then the level where it stood.
+  # The replay under its gold label (a few seconds: the photograph is the one that saw it), then
+  # the level where it stood.
   step replay; click 1170 159
-  wait_until 10 share_on_screen 565 648 150 24 "$GOLD" 5; shot 06-replay
+  wait_until 10 share_on_screen 565 648 150 24 "$GOLD" 5 && cp look.png 06-replay.png
   wait_until 30 replay_over; sleep 1
 fi
 # Into the top corner until the level is over.
@@ -129,7 +130,7 @@ click 980 48
 wait_until 20 share_on_screen 500 25 280 45 "$GOLD" 10; wait_until 10 banner_up; sleep 1.5; shot 09-shop; step shop
 click 1018 170; sleep 0.8
 click 1186 565
-wait_until 10 share_on_screen 1108 618 154 20 "r > 170 && g < 120 && b < 110" 3; sleep 0.3; shot 10-refused; step refused
+wait_until 10 share_on_screen 1108 618 154 20 "r > 170 && g < 120 && b < 110" 3 && cp look.png 10-refused.png; step refused
 click 90 48
 wait_for 930 30 $BLUE 20; wait_until 10 banner_up; sleep 0.5; step back
 # Training: a wall of three defenders, one kick.
