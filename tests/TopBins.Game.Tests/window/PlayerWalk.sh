@@ -14,14 +14,16 @@ is_colour() {
   set -- $(colour "$1" "$2" "$3") "$4" "$5" "$6"
   [ $(( ($1 - $4) * ($1 - $4) < 196 && ($2 - $5) * ($2 - $5) < 196 && ($3 - $6) * ($3 - $6) < 196 )) = 1 ]
 }
-# Runs the command given until it succeeds, for up to $1 seconds.
-wait_until() {
+# Runs the command given until it succeeds, for up to $1 seconds; whether it did.
+poll() {
   limit=$(( $(date +%s) + $1 )); shift
   until "$@"; do
-    [ $(date +%s) -ge $limit ] && { step "timed out waiting for $*"; return 1; }
+    [ $(date +%s) -ge $limit ] && return 1
     sleep 0.25
   done
 }
+# The same for what must come: a wait that ends without it is written down (and fails the walk).
+wait_until() { poll "$@" || { shift; step "timed out waiting for $*"; return 1; }; }
 # Whether the screen now shows the colour at the point.
 on_screen() { shot look; is_colour look.png "$1" "$2" $3 $4 $5; }
 # Waits (up to $6 seconds) until the screen shows the colour at the point: the screen has come up.
@@ -83,7 +85,7 @@ panel_up() { shot look; is_colour look.png 760 490 $BLUE; }
 verdict() { wait_said "trace: verdict" $(( verdicts + 1 )) 30; }
 next_turn() { verdict; sleep 3; }
 # On a level the results panel may come instead of the next turn.
-next_turn_or_panel() { verdict && wait_until 4 panel_up; return 0; }
+next_turn_or_panel() { verdict && poll 5 panel_up; return 0; }
 # The test interstitial over the whole window: its dark page, and its light close button at the top right.
 interstitial_up() { shot look; is_colour look.png 1212 59 235 235 235 && is_colour look.png 40 400 28 32 44; }
 # The replay's gold label gone from the bottom of the screen.
