@@ -47,6 +47,9 @@ internal sealed class AppRun
     /// <summary>The app's exit code when it could not open a window (WindowedHost.NoWindowExitCode).</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Where a run with commands alongside finds what the app has printed so far (in its working folder).</summary>
+    public const string OutputFile = "app-output.txt";
+
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
     public Picture? Screenshot { get; private init; }
@@ -54,7 +57,8 @@ internal sealed class AppRun
     public static bool XdotoolAvailable => FindOnPath("xdotool") != null;
 
     /// <param name="alongside">Shell commands run on the same screen while the app runs; they end it
-    /// when they are done (its process id is in $app).</param>
+    /// when they are done (its process id is in $app). What the app has printed so far is in
+    /// <see cref="OutputFile"/> of the working folder, line by line as it comes, for them to wait on.</param>
     /// <param name="terminal">Runs the app on a terminal of its own (a pseudo-terminal, through
     /// script), as a player starts it from one: standard error is a terminal and the app is the
     /// terminal's foreground job would (Ctrl-C not ignored). With <paramref name="alongside"/>, $app
@@ -90,7 +94,7 @@ internal sealed class AppRun
                     ? $"env --default-signal=INT script -qec \"exec dotnet '{AppDll()}'\" /dev/null & terminal=$!; app=; for i in $(seq 100); do app=$(pgrep -P $terminal); [ -n \"$app\" ] && break; sleep 0.1; done; {alongside}; kill $app 2>/dev/null; wait $terminal"
                     : $"dotnet '{AppDll()}' & app=$!; {alongside}; kill $app 2>/dev/null; wait $app");
             }
-            run = Run(start, folder, environment, limit);
+            run = Run(start, folder, environment, limit, alongside == null ? null : Path.Combine(folder, OutputFile));
             // The app says it could not open its window with its own exit code, a screen that went
             // away between the app's check and the library's start included.
             if (run.ExitCode != NoWindowExitCode) break;
@@ -118,7 +122,7 @@ internal sealed class AppRun
         return Run(start, folder, new Dictionary<string, string>());
     }
 
-    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment, TimeSpan? limit = null)
+    private static AppRun Run(ProcessStartInfo start, string folder, IDictionary<string, string> environment, TimeSpan? limit = null, string? outputFile = null)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -132,19 +136,42 @@ internal sealed class AppRun
         foreach (string server in new[] { "TOPBINS_AD_SERVER", "TOPBINS_ANALYTICS_SERVER", "TOPBINS_AD_PAGES" })
             if (!environment.ContainsKey(server)) start.Environment[server] = "off";
         var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var allowed = limit ?? TimeSpan.FromMinutes(2);
-        if (!process.WaitForExit(allowed))
+        // A fresh file each try, written through so that a shell polling it sees every whole line.
+        StreamWriter? echo = outputFile == null ? null : new StreamWriter(outputFile, append: false) { AutoFlush = true };
+        void Take(string? line)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The app did not finish within {allowed.TotalSeconds:0} s:\n" + output);
+            if (line == null) return;
+            lock (output)
+            {
+                output.AppendLine(line);
+                echo?.WriteLine(line);
+            }
         }
-        process.WaitForExit();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Take(e.Data);
+        process.ErrorDataReceived += (_, e) => Take(e.Data);
+        try
+        {
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var allowed = limit ?? TimeSpan.FromMinutes(2);
+            if (!process.WaitForExit(allowed))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The app did not finish within {allowed.TotalSeconds:0} s:\n" + output);
+            }
+            process.WaitForExit();
+        }
+        finally
+        {
+            // Lines still coming from a run ended as hung find no file.
+            lock (output)
+            {
+                echo?.Dispose();
+                echo = null;
+            }
+        }
         string? shot = environment.TryGetValue("TOPBINS_SCREENSHOT", out var s) ? Path.Combine(folder, s) : null;
         return new AppRun
         {
