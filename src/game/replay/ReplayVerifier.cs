@@ -41,7 +41,7 @@ public static class ReplayVerifier
     /// stars equal to the claimed ones. Reason is one line without the "refused: " prefix ("" when accepted).
     /// </summary>
     public static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel = default) =>
-        Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, showReplays: false);
+        Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, withPicture: false);
 
     /// <summary>Where a verification's wall clock went, in stopwatch ticks (the benchmark reads it).</summary>
     internal sealed class Phases
@@ -49,8 +49,11 @@ public static class ReplayVerifier
         public long Parse, Build, Frames, End;
     }
 
-    /// <param name="showReplays">Play the level's instant replays as the game shows them, holding frames (the tests compare the two ways).</param>
-    internal static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
+    /// <param name="withPicture">
+    /// Also do what only the picture needs, as the game does: keep the instant replay's poses and
+    /// play the replays (holding frames), and the ball's trail (the tests compare the two ways).
+    /// </param>
+    internal static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool withPicture)
     {
         var watch = Stopwatch.StartNew();
         var file = ReplayFile.Parse(replayJson ?? "", out string? problem);
@@ -60,12 +63,12 @@ public static class ReplayVerifier
         // The player's folder as this thread sees it: the run reads it like a game would, and writes nothing there.
         string dataFolder = Application.DataFolder;
         if (phases != null) phases.Parse += watch.ElapsedTicks;
-        var check = Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, showReplays));
+        var check = Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, withPicture));
         if (phases != null) phases.End += watch.ElapsedTicks;
         return check;
     }
 
-    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
+    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool withPicture)
     {
         // Settings the engine takes as it is made: nothing of the calling thread's run reaches this one.
         Application.DataFolder = dataFolder;
@@ -84,11 +87,12 @@ public static class ReplayVerifier
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
         host.LoadScene(SceneNames.GameScene);
-        // What only the picture needs: the instant replay's poses, and so its showing.
-        if (!showReplays)
+        // What only the picture needs: the instant replay's poses (and so its showing), the ball's trail.
+        if (!withPicture)
         {
             LevelRecorder.share!.recordPoses = false;
             InstantReplay.share!.unseen = true;
+            if (Shoot.share?._effect is { } trail) trail.Enabled = false;
         }
         if (phases != null) phases.Build += watch.ElapsedTicks;
 

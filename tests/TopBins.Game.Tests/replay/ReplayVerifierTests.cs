@@ -73,12 +73,12 @@ public sealed class ReplayVerifierTests
     }
 
     [Fact]
-    public void InstantReplaysLeftUnseenCheckAsTheShownOnes()
+    public void WhatOnlyThePictureNeedsChangesNoCheck()
     {
         var level = Level.Value;
         foreach (var json in new[] { level.Json, Edit(level.Json, f => f.Shots[1] = f.Shots[1] with { PathHash = "00000000000000ff" }) })
         {
-            var shown = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample, default, null, showReplays: true);
+            var shown = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample, default, null, withPicture: true);
             Assert.Equal(shown, ReplayVerifier.Verify(json, level.Points, level.Stars, Ample));
         }
     }
