@@ -63,7 +63,18 @@ public static class ReplayVerifier
         // The player's folder as this thread sees it: the run reads it like a game would, and writes nothing there.
         string dataFolder = Application.DataFolder;
         if (phases != null) phases.Parse += watch.ElapsedTicks;
-        var check = Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, withPicture));
+        var check = Engine.Apart(() =>
+        {
+            try
+            {
+                return Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, withPicture);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The engine keeps a failing hook to its own line; what is left is a fault of the check itself, said in one line, not thrown at the server.
+                return new RunCheck(false, OneLine($"it could not be played ({e.GetType().Name}: {e.Message.TrimEnd('.')})"), file.Level, 0, 0, 0);
+            }
+        });
         if (phases != null) phases.End += watch.ElapsedTicks;
         return check;
     }
