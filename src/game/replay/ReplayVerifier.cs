@@ -15,13 +15,16 @@ public static class ReplayVerifier
 {
     /// <summary>
     /// The most frames a level's recording may hold: 25 minutes at 60 frames a second (10 at 144),
-    /// where a level of 5 to 15 shots takes two or three; a longer file is refused unplayed.
+    /// where a level of 5 to 15 shots takes two or three, and about what the server's 1 MB body
+    /// carries of live play at some 16 bytes a frame; a longer file is refused unplayed. Some 1.5 s
+    /// of checking at most.
     /// </summary>
     public const int MaxFrames = 90_000;
 
     /// <summary>
-    /// The most frames the level's instant replays may hold it for, on top of its own: the replays
-    /// are played at <see cref="HeldFrameTime"/> a frame, some 25 frames each.
+    /// The most frames the level's instant replays may hold it for, on top of its own, when they are
+    /// played shown (the server's check passes them in none): at <see cref="HeldFrameTime"/> a frame,
+    /// some 25 frames each.
     /// </summary>
     public const int MaxHeldFrames = 20_000;
 
@@ -43,7 +46,10 @@ public static class ReplayVerifier
     public static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel = default) =>
         Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, withPicture: false);
 
-    /// <summary>Where a verification's wall clock went, in stopwatch ticks (the benchmark reads it).</summary>
+    /// <summary>
+    /// Where checks' wall clock went (the benchmark reads it): each field adds the check's stopwatch
+    /// ticks from its start to the end of that phase, so a phase is the difference from the one before.
+    /// </summary>
     internal sealed class Phases
     {
         public long Parse, Build, Frames, End;
@@ -134,6 +140,9 @@ public static class ReplayVerifier
         var run = new RunCheck(false, "", file.Level, points, stars, played.Count);
         if (playback.Difference is { } difference) return run with { Reason = difference };
         if (played.Count != file.Shots.Count) return run with { Reason = $"the run played {played.Count} shots and {file.Shots.Count} were recorded" };
+        // The rest of a shot's record is only written down, never played from: it must be what the play gave too.
+        for (int i = 0; i < played.Count; i++)
+            if (played[i] != file.Shots[i]) return run with { Reason = $"shot {i + 1}'s turn, frames, ball spot or random draws are not as played" };
         if (panel is not { mostrado: true }) return run with { Reason = "the run ends before the level's results panel opens" };
         if (claimedPoints != points) return run with { Reason = $"the points claimed ({claimedPoints}) are not the run's ({points})" };
         if (claimedStars != stars) return run with { Reason = $"the stars claimed ({claimedStars}) are not the run's ({stars})" };
