@@ -90,6 +90,9 @@ public static class ReplayVerifier
         // Settings the engine takes as it is made: nothing of the calling thread's run reaches this one.
         Application.DataFolder = dataFolder;
         Prefs.UseMemory();
+        // Its lines are the check's, not the game's or the server's: kept in its own sink, never echoed.
+        Log.Sink.Echoed = false;
+        Log.Sink.Capacity = 200;
         using var host = new HeadlessHost(file.ScreenWidth, file.ScreenHeight, seed: 0);
         LevelProgress.SetNivel(file.Level);
         LevelProgress.SetNivelTotal(file.Level);
