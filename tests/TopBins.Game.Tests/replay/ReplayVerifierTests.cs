@@ -83,6 +83,25 @@ public sealed class ReplayVerifierTests
         }
     }
 
+    [Fact]
+    public void ALevelPlayedWithTheAdsOnAndItsLastGoalInACornerIsAccepted()
+    {
+        // Level 3 with the ads switch on: shots at the top corners until its panel opens (a corner fills the bar at once).
+        using var host = OpenLevel(seed: 9, nivel: 3, publicidad: 0);
+        for (int shot = 0; shot < LevelRules.BolasEnNivel(3) && !CanvasGameControl.instance!.mostrado; shot++)
+        {
+            Shot(host, shot % 2 == 0 ? 3.2f : -3.2f, 2.2f);
+            WaitForTurn(host);
+        }
+        Assert.True(host.StepUntil(() => LevelRecorder.share!.Ended, 600), "the results panel did not open");
+        var file = LevelRecorder.share!.File;
+        Assert.Equal(0, file.Publicidad);
+        int points = GoalDetermine.share!.points, stars = CanvasGameControl.instance!.getNumStars();
+        var check = ReplayVerifier.Verify(file.ToJson(), points, stars, Ample);
+        Assert.Equal(new RunCheck(true, "", 3, points, stars, file.Shots.Count), check);
+        Assert.True(file.Shots[^1].Area is Area.CornerLeft or Area.CornerRight, $"the last shot: {file.Shots[^1].Area}");
+    }
+
     private static string Edit(string json, Action<ReplayFile> change)
     {
         var file = ReplayFile.Parse(json, out string? problem)!;
