@@ -15,13 +15,16 @@ public static class ReplayVerifier
 {
     /// <summary>
     /// The most frames a level's recording may hold: 25 minutes at 60 frames a second (10 at 144),
-    /// where a level of 5 to 15 shots takes two or three; a longer file is refused unplayed.
+    /// where a level of 5 to 15 shots takes two or three, and about what the server's 1 MB body
+    /// carries of live play at some 16 bytes a frame; a longer file is refused unplayed. Some 1.5 s
+    /// of checking at most.
     /// </summary>
     public const int MaxFrames = 90_000;
 
     /// <summary>
-    /// The most frames the level's instant replays may hold it for, on top of its own: the replays
-    /// are played at <see cref="HeldFrameTime"/> a frame, some 25 frames each.
+    /// The most frames the level's instant replays may hold it for, on top of its own, when they are
+    /// played shown (the server's check passes them in none): at <see cref="HeldFrameTime"/> a frame,
+    /// some 25 frames each.
     /// </summary>
     public const int MaxHeldFrames = 20_000;
 
@@ -41,16 +44,22 @@ public static class ReplayVerifier
     /// stars equal to the claimed ones. Reason is one line without the "refused: " prefix ("" when accepted).
     /// </summary>
     public static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel = default) =>
-        Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, showReplays: false);
+        Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, withPicture: false);
 
-    /// <summary>Where a verification's wall clock went, in stopwatch ticks (the benchmark reads it).</summary>
+    /// <summary>
+    /// Where checks' wall clock went (the benchmark reads it): each field adds the check's stopwatch
+    /// ticks from its start to the end of that phase, so a phase is the difference from the one before.
+    /// </summary>
     internal sealed class Phases
     {
         public long Parse, Build, Frames, End;
     }
 
-    /// <param name="showReplays">Play the level's instant replays as the game shows them, holding frames (the tests compare the two ways).</param>
-    internal static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
+    /// <param name="withPicture">
+    /// Also do what only the picture needs, as the game does: keep the instant replay's poses and
+    /// play the replays (holding frames), and the ball's trail (the tests compare the two ways).
+    /// </param>
+    internal static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool withPicture)
     {
         var watch = Stopwatch.StartNew();
         var file = ReplayFile.Parse(replayJson ?? "", out string? problem);
@@ -60,16 +69,30 @@ public static class ReplayVerifier
         // The player's folder as this thread sees it: the run reads it like a game would, and writes nothing there.
         string dataFolder = Application.DataFolder;
         if (phases != null) phases.Parse += watch.ElapsedTicks;
-        var check = Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, showReplays));
+        var check = Engine.Apart(() =>
+        {
+            try
+            {
+                return Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, withPicture);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The engine keeps a failing hook to its own line; what is left is a fault of the check itself, said in one line, not thrown at the server.
+                return new RunCheck(false, OneLine($"it could not be played ({e.GetType().Name}: {e.Message.TrimEnd('.')})"), file.Level, 0, 0, 0);
+            }
+        });
         if (phases != null) phases.End += watch.ElapsedTicks;
         return check;
     }
 
-    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
+    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool withPicture)
     {
         // Settings the engine takes as it is made: nothing of the calling thread's run reaches this one.
         Application.DataFolder = dataFolder;
         Prefs.UseMemory();
+        // Its lines are the check's, not the game's or the server's: kept in its own sink, never echoed.
+        Log.Sink.Echoed = false;
+        Log.Sink.Capacity = 200;
         using var host = new HeadlessHost(file.ScreenWidth, file.ScreenHeight, seed: 0);
         LevelProgress.SetNivel(file.Level);
         LevelProgress.SetNivelTotal(file.Level);
@@ -84,11 +107,12 @@ public static class ReplayVerifier
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
         host.LoadScene(SceneNames.GameScene);
-        // What only the picture needs: the instant replay's poses, and so its showing.
-        if (!showReplays)
+        // What only the picture needs: the instant replay's poses (and so its showing), the ball's trail.
+        if (!withPicture)
         {
             LevelRecorder.share!.recordPoses = false;
             InstantReplay.share!.unseen = true;
+            if (Shoot.share?._effect is { } trail) trail.Enabled = false;
         }
         if (phases != null) phases.Build += watch.ElapsedTicks;
 
@@ -119,6 +143,9 @@ public static class ReplayVerifier
         var run = new RunCheck(false, "", file.Level, points, stars, played.Count);
         if (playback.Difference is { } difference) return run with { Reason = difference };
         if (played.Count != file.Shots.Count) return run with { Reason = $"the run played {played.Count} shots and {file.Shots.Count} were recorded" };
+        // The rest of a shot's record is only written down, never played from: it must be what the play gave too.
+        for (int i = 0; i < played.Count; i++)
+            if (played[i] != file.Shots[i]) return run with { Reason = $"shot {i + 1}'s turn, frames, ball spot or random draws are not as played" };
         if (panel is not { mostrado: true }) return run with { Reason = "the run ends before the level's results panel opens" };
         if (claimedPoints != points) return run with { Reason = $"the points claimed ({claimedPoints}) are not the run's ({points})" };
         if (claimedStars != stars) return run with { Reason = $"the stars claimed ({claimedStars}) are not the run's ({stars})" };

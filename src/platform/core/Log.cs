@@ -18,6 +18,9 @@ public sealed class LogSink
     /// <summary>How many lines are kept before the oldest are dropped; keeps a long session bounded.</summary>
     public int Capacity { get; set; } = 10_000;
 
+    /// <summary>Whether this sink's lines reach the terminal when the app echoes the log; a run played apart (a replay checked for the scores server) keeps its lines to itself.</summary>
+    public bool Echoed { get; set; } = true;
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -31,7 +34,7 @@ public sealed class LogSink
             if (_lines.Count >= Capacity) _lines.RemoveRange(0, _lines.Count - Capacity + 1);
             _lines.Add(new LogEntry(level, text));
         }
-        if (Log.EchoToStandardError && level >= Log.EchoLevel) Console.Error.WriteLine(Log.ForTerminal(level, text));
+        if (Echoed && Log.EchoToStandardError && level >= Log.EchoLevel) Console.Error.WriteLine(Log.ForTerminal(level, text));
     }
 
     public IReadOnlyList<LogEntry> Entries

@@ -12,13 +12,13 @@ namespace TopBins.Game.Tests.Replay;
 public sealed class LevelReplayTests
 {
     /// <summary>The level scene reached from the level menu, as a player reaches it (so its clock and physics do not start at zero).</summary>
-    internal static HeadlessHost OpenLevel(int seed, int nivel = 1, string? replayFolder = null)
+    internal static HeadlessHost OpenLevel(int seed, int nivel = 1, string? replayFolder = null, int publicidad = 1)
     {
         var host = new HeadlessHost(1280, 720, seed: seed);
         if (replayFolder != null) GameSettings.Current = new GameSettings { ReplayFolder = replayFolder };
         Prefs.DeleteAll();
         Prefs.SetInt(ProgressKeys.Nivel, nivel);
-        Prefs.SetInt(ProgressKeys.Publicidad, 1);
+        Prefs.SetInt(ProgressKeys.Publicidad, publicidad);
         GameScenes.RegisterAll();
         host.LoadScene(SceneNames.MenuNiveles);
         host.FrameTime = 1f / 53f;

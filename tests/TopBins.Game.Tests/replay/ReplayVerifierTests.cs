@@ -73,14 +73,33 @@ public sealed class ReplayVerifierTests
     }
 
     [Fact]
-    public void InstantReplaysLeftUnseenCheckAsTheShownOnes()
+    public void WhatOnlyThePictureNeedsChangesNoCheck()
     {
         var level = Level.Value;
         foreach (var json in new[] { level.Json, Edit(level.Json, f => f.Shots[1] = f.Shots[1] with { PathHash = "00000000000000ff" }) })
         {
-            var shown = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample, default, null, showReplays: true);
+            var shown = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample, default, null, withPicture: true);
             Assert.Equal(shown, ReplayVerifier.Verify(json, level.Points, level.Stars, Ample));
         }
+    }
+
+    [Fact]
+    public void ALevelPlayedWithTheAdsOnAndItsLastGoalInACornerIsAccepted()
+    {
+        // Level 3 with the ads switch on: shots at the top corners until its panel opens (a corner fills the bar at once).
+        using var host = OpenLevel(seed: 9, nivel: 3, publicidad: 0);
+        for (int shot = 0; shot < LevelRules.BolasEnNivel(3) && !CanvasGameControl.instance!.mostrado; shot++)
+        {
+            Shot(host, shot % 2 == 0 ? 3.2f : -3.2f, 2.2f);
+            WaitForTurn(host);
+        }
+        Assert.True(host.StepUntil(() => LevelRecorder.share!.Ended, 600), "the results panel did not open");
+        var file = LevelRecorder.share!.File;
+        Assert.Equal(0, file.Publicidad);
+        int points = GoalDetermine.share!.points, stars = CanvasGameControl.instance!.getNumStars();
+        var check = ReplayVerifier.Verify(file.ToJson(), points, stars, Ample);
+        Assert.Equal(new RunCheck(true, "", 3, points, stars, file.Shots.Count), check);
+        Assert.True(file.Shots[^1].Area is Area.CornerLeft or Area.CornerRight, $"the last shot: {file.Shots[^1].Area}");
     }
 
     private static string Edit(string json, Action<ReplayFile> change)
@@ -109,7 +128,7 @@ public sealed class ReplayVerifierTests
 
     public static TheoryData<string> Refusals => new()
     {
-        "points raised", "stars raised", "a frame's input changed", "a shot's hash changed", "a shot left out",
+        "points raised", "stars raised", "a frame's input changed", "a shot's hash changed", "a shot's spot changed", "a shot left out",
         "cut at its last verdict", "another build", "junk", "not a replay", "too many frames", "the time limit", "cancelled",
     };
 
@@ -145,6 +164,10 @@ public sealed class ReplayVerifierTests
             case "a shot's hash changed":
                 json = Edit(json, f => f.Shots[2] = f.Shots[2] with { PathHash = f.Shots[2].PathHash == "0123456789abcdef" ? "fedcba9876543210" : "0123456789abcdef" });
                 expected = "shot 3's ball took another path";
+                break;
+            case "a shot's spot changed":
+                json = Edit(json, f => f.Shots[1] = f.Shots[1] with { BallX = f.Shots[1].BallX + 0.5f });
+                expected = "shot 2's turn, frames, ball spot or random draws are not as played";
                 break;
             case "a shot left out":
                 json = Edit(json, f => f.Shots.RemoveAt(f.Shots.Count - 1));
@@ -185,6 +208,28 @@ public sealed class ReplayVerifierTests
         Assert.StartsWith(expected, check.Reason);
         Assert.DoesNotContain('\n', check.Reason);
         Assert.DoesNotContain("refused", check.Reason);
+    }
+
+    [Fact]
+    public void DamagedFilesAreRefusedInOneLineOrCheckAsTheGenuineRun()
+    {
+        var level = Level.Value;
+        var genuine = ReplayVerifier.Verify(level.Json, level.Points, level.Stars, Ample);
+        var random = new Random(41);
+        int played = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            string json = TopBins.Replay.ReplayMutator.Mutate(level.Json, random);
+            var check = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample);
+            if (check.Accepted) Assert.Equal(genuine, check);
+            else
+            {
+                Assert.False(string.IsNullOrWhiteSpace(check.Reason), $"file {i}");
+                Assert.DoesNotContain('\n', check.Reason);
+            }
+            if (ReplayFile.Parse(json, out _) != null) played++;
+        }
+        Assert.InRange(played, 1, 59);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace TopBins.Game.Tests.Window;
 /// <summary>
 /// Replays in the window: a scripted goal on level 1 shown again with R, the level's replay file
 /// it leaves behind played with TOPBINS_REPLAY (same verdict and ball path, the player's store not
-/// touched), and a damaged file refused in one line while the game starts as usual.
+/// touched), a whole level played in the window accepted by the scores server's run check, and a
+/// damaged file refused in one line while the game starts as usual.
 /// </summary>
 [Collection(TopBins.Tests.WindowCollection.Name)]
 public sealed class ReplayWindowTests : IDisposable
@@ -58,6 +59,27 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Contains("trace: verdict goal Normal", replay.Output);
         Assert.Contains("Replay of level 1: 1 shot played, every verdict and ball path as recorded.", replay.Output);
         Assert.Equal(storeBefore, File.Exists(prefs) ? File.ReadAllText(prefs) : "");
+    }
+
+    [WindowFact]
+    public void ALevelPlayedInTheWindowToItsResultsPanelIsAcceptedByTheRunCheck()
+    {
+        // A corner fills level 1's bar at once; R, pressed while the results panel is a second away, asks to see it again.
+        File.WriteAllText(Path.Combine(_folder, "corner.txt"), KickSwipe.To(3.2f, 2.15f) + "wait 75\nkey R\nwait 500\n");
+        var play = AppRun.Start(_folder, new Dictionary<string, string>
+        {
+            ["TOPBINS_SCENE"] = GameScene.Name,
+            ["TOPBINS_SCRIPT"] = "corner.txt",
+            ["TOPBINS_TRACE"] = "1",
+            ["TOPBINS_PREFS"] = Path.Combine(_folder, "prefs.json"),
+            ["TOPBINS_FRAMES"] = "700",
+        });
+        Assert.True(play.ExitCode == 0, play.Output);
+        Assert.Contains("trace: verdict goal CornerRight points 100", play.Output);
+        string json = File.ReadAllText(Path.Combine(_folder, "data", "TopBins", "replays", "level-01.json"));
+
+        Assert.Equal(new RunCheck(true, "", 1, 100, 3, 1), ReplayVerifier.Verify(json, 100, 3, TimeSpan.FromSeconds(60)));
+        Assert.Equal("the stars claimed (2) are not the run's (3)", ReplayVerifier.Verify(json, 100, 2, TimeSpan.FromSeconds(60)).Reason);
     }
 
     [WindowFact]

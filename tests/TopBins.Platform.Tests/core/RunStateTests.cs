@@ -113,4 +113,35 @@ public sealed class RunStateTests
         }
         Assert.Null(Engine.Current);
     }
+
+    [Fact]
+    public void WorkApartSeesANewThreadAndLeavesTheThreadsEngineAndSettingsAsTheyWere()
+    {
+        OnThread(() =>
+        {
+            Setting.Value = "the thread's";
+            using var host = new HeadlessHost();
+            Counter.Value = 40;
+            Log.Info("the thread's line");
+            var seen = Engine.Apart(() =>
+            {
+                var before = (Engine.Current, Setting.Value, Counter.Value);
+                // An engine made and disposed apart, its inherited setting changed inside.
+                using (new HeadlessHost())
+                {
+                    Setting.Value = "apart";
+                    Counter.Value = 1;
+                    Log.Info("a line apart");
+                }
+                return (before, Setting.Value);
+            });
+            Assert.Equal(((null as Engine, "default", 7), "apart"), seen);
+            Assert.Same(host.Engine, Engine.Current);
+            Assert.False(host.Engine.IsDisposed);
+            Assert.Equal(("the thread's", 40), (Setting.Value, Counter.Value));
+            Assert.Equal(["the thread's line"], Log.Sink.Texts.Where(t => t.Contains("line")));
+            host.Step();
+            return 0;
+        });
+    }
 }

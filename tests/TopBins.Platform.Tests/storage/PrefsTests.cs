@@ -81,4 +81,33 @@ public sealed class PrefsTests : IDisposable
             Application.DataFolder = before;
         }
     }
+
+    [Fact]
+    public void AStoreInMemoryReadsAndWritesNoFileUntilAFileIsChosenAgain()
+    {
+        string path = _dir.File("player.json");
+        Prefs.UseFile(path);
+        Prefs.SetInt("nivel", 7);
+        byte[] kept = File.ReadAllBytes(path);
+
+        Prefs.UseMemory();
+        using (new HeadlessHost())
+        {
+            // Empty to begin with, and the choice reached the engine made after it.
+            Assert.False(Prefs.HasKey("nivel"));
+            Prefs.SetInt("nivel", 30);
+            using (Prefs.Batch()) Prefs.SetString("pais", "Peru");
+            Prefs.DeleteKey("pais");
+            Assert.Equal(30, Prefs.GetInt("nivel"));
+            Assert.True(Prefs.Store.InMemory);
+            Assert.Equal(PreferenceStore.MemoryPath, Prefs.Path);
+            // Nothing is held back from a file: at exit there is nothing to write.
+            Assert.True(Prefs.Store.SaveIfUnsaved());
+        }
+        Assert.Equal(kept, File.ReadAllBytes(path));
+        Assert.Equal(["player.json"], Directory.EnumerateFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+
+        Prefs.UseFile(path);
+        using (new HeadlessHost()) Assert.Equal(7, Prefs.GetInt("nivel"));
+    }
 }
