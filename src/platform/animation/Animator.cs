@@ -466,6 +466,10 @@ public sealed class Animator : Component
         float total = _totalWeight > 0f ? _totalWeight : 1f;
         int count = rig.BoneCount;
         var rest = rig.RestRotations;
+        // The bones set, in order: their subtrees are touched once all are set (Transform.TouchBatched).
+        if (_setBones.Length < count + 1) _setBones = new Transform[count + 1];
+        var set = _setBones;
+        int setCount = 0;
         for (int i = 0; i < count; i++)
         {
             Quaternion r = rest[i];
@@ -475,7 +479,9 @@ public sealed class Animator : Component
             sum /= MathF.Sqrt(lengthSquared);
             var q = new Quaternion(sum.X, sum.Y, sum.Z, sum.W);
             var bone = rig.GetBone(i);
-            if (bone.LocalRotation != q) bone.LocalRotation = q;
+            if (bone.LocalRotation == q) continue;
+            bone.SetLocalRotationBatched(q);
+            set[setCount++] = bone;
         }
 
         int root = rig.RootBoneIndex;
@@ -483,10 +489,22 @@ public sealed class Animator : Component
         {
             Vector3 position = rig.GetRestPosition(root) + (extractRoot ? Vector3.Zero : _rootOffsetSum / total);
             var bone = rig.GetBone(root);
-            if (bone.LocalPosition != position) bone.LocalPosition = position;
+            if (bone.LocalPosition != position)
+            {
+                bone.SetLocalPositionBatched(position);
+                set[setCount++] = bone;
+            }
+        }
+        if (setCount > 0)
+        {
+            long batch = GameObject.Engine.NextTouchBatch();
+            for (int i = 0; i < setCount; i++) set[i].TouchBatched(batch);
+            Array.Clear(set, 0, setCount);
         }
         _rootDeltaSum /= total;
     }
+
+    private Transform[] _setBones = Array.Empty<Transform>();
 
     private void Accumulate(in Playback playback, float weight)
     {

@@ -64,6 +64,11 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    private long _touchBatches;
+
+    /// <summary>A number no batch of transform sets in this engine had before (see <see cref="Transform.TouchBatched"/>).</summary>
+    internal long NextTouchBatch() => ++_touchBatches;
+
     public bool IsDisposed { get; private set; }
 
     // ---- modules ----

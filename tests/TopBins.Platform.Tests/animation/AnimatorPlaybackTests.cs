@@ -273,4 +273,42 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(Quaternion.Identity, hand.LocalRotation);
         Assert.Empty(Log.Entries);
     }
+
+    [Fact]
+    public void APoseSetsEveryBoneBeforeTheWorldValuesBelowThemAreReadAgain()
+    {
+        // The hand comes before the arm in the rig, so the arm's turn reaches the hand's subtree
+        // after the hand's own: the fingertip's cached world place must still be renewed, and the
+        // body the physics watches on the hand must be brought along.
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var clip = new AnimationClip("reach", 1f, loop: true)
+            .SetRotationKey("Hand", 0f, Vector3.Zero).SetRotationKey("Hand", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 80f, 0f));
+        var controller = new AnimatorController();
+        controller.AddState("reach", clip);
+        var (arm, hand, tip) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            var h = new GameObject("Hand", a.Transform) { Transform = { LocalPosition = new Vector3(0f, 0f, 0.6f) } };
+            var t = new GameObject("Tip", h.Transform) { Transform = { LocalPosition = new Vector3(0.2f, 0f, 0f) } };
+            h.AddComponent<SphereCollider>().Radius = 0.05f;
+            h.AddComponent<Rigidbody>().IsKinematic = true;
+            var animator = body.AddComponent<Animator>();
+            animator.Rig = Rig.Build(body.Transform, new[] { "Arm/Hand", "Arm" });
+            animator.Controller = controller;
+            return (a.Transform, h.Transform, t.Transform);
+        });
+        host.StepFrames(2);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Vector3 before = tip.Position;
+            host.Step();
+            Vector3 expected = Vector3.Transform(Vector3.Transform(tip.LocalPosition, hand.LocalRotation) + hand.LocalPosition, arm.LocalRotation);
+            Assert.NotEqual(before, tip.Position);
+            Assert.True(Vector3.Distance(expected, tip.Position) < 1e-5f, $"frame {frame}: expected {expected}, got {tip.Position}");
+            Assert.True(Physics.Raycast(new Ray(hand.Position + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out var hit, 2f));
+            Assert.Same(hand, hit.Transform);
+        }
+    }
 }
