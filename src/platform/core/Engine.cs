@@ -238,9 +238,17 @@ public sealed class Engine : IDisposable
         Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' failed: {e}");
     }
 
+    // Components wait in the pending list while their object is inactive or they are disabled, some
+    // for the whole scene (a level's unused obstacles); the list is looked through again only once
+    // something that decides whether one can start has changed since it was last looked through.
+    private long _startableChanges;
+    private long _startablesSeen = -1;
+
     private void RunPendingStarts()
     {
-        if (_pendingStarts.Count == 0) return;
+        if (_pendingStarts.Count == 0 || _startablesSeen == _startableChanges) return;
+        // Starts may change activation again: those changes make the next look.
+        _startablesSeen = _startableChanges;
         _startsNow.Clear();
         for (int i = 0; i < _pendingStarts.Count; i++)
         {
@@ -332,10 +340,12 @@ public sealed class Engine : IDisposable
         if (c.Started || c.StartQueued || c.IsDestroyed) return;
         c.StartQueued = true;
         _pendingStarts.Add(c);
+        _startableChanges++;
     }
 
     internal void OnActiveChanged(GameObject obj, bool active)
     {
+        _startableChanges++;
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
@@ -359,6 +369,9 @@ public sealed class Engine : IDisposable
         // Like the usual engines, a deactivated object's running sequences stop.
         if (!active) Scheduler.StopCoroutinesOf(obj);
     }
+
+    /// <summary>A component was enabled or disabled: a waiting one may start now.</summary>
+    internal void StartableChanged() => _startableChanges++;
 
     internal void OnComponentEnabledChanged(Component c)
     {
