@@ -65,6 +65,15 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<GameObject> Objects => _objects;
 
     private long _touchBatches;
+    private long _structureVersion;
+
+    /// <summary>Whether a module draws the scene's objects; headless, nothing looks at a pose.</summary>
+    public bool ShowsScene { get; private set; }
+
+    /// <summary>Changes whenever a component is added or a transform changes parent.</summary>
+    internal long StructureVersion => _structureVersion;
+
+    internal void StructureChanged() => _structureVersion++;
 
     /// <summary>A number no batch of transform sets in this engine had before (see <see cref="Transform.TouchBatched"/>).</summary>
     internal long NextTouchBatch() => ++_touchBatches;
@@ -77,6 +86,7 @@ public sealed class Engine : IDisposable
     {
         module.Engine = this;
         _modules.Add(module);
+        if (module.ShowsScene) ShowsScene = true;
         return module;
     }
 
@@ -318,6 +328,7 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        _structureVersion++;
         if (_constructionDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Awaken(c);
     }

@@ -265,6 +265,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Engine.StructureChanged();
         if (worldPositionStays)
         {
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);

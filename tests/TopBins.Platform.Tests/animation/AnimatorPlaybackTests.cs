@@ -311,4 +311,57 @@ public sealed class AnimatorPlaybackTests
             Assert.Same(hand, hit.Transform);
         }
     }
+
+    private sealed class ShowingModule : EngineModule
+    {
+        public override bool ShowsScene => true;
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void AFigureForShowLeavesItsUnseenBonesUnposedOnlyWhereNothingDraws(bool forShow, bool drawn, bool armPosed)
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        if (drawn) host.Engine.AddModule(new ShowingModule());
+        var clip = new AnimationClip("wave", 1f, loop: true)
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Leg", 0f, Vector3.Zero).SetRotationKey("Leg", 1f, new Vector3(40f, 0f, 0f))
+            .AddEvent(0.25f, "Wave");
+        var controller = new AnimatorController();
+        controller.AddState("wave", clip);
+        var (animator, arm, leg, waves) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            new GameObject("Sleeve", a.Transform).AddComponent<MeshRenderer>();
+            var l = new GameObject("Leg", body.Transform);
+            // A collider below the leg: the leg is posed whatever the figure is for.
+            new GameObject("Shin", l.Transform).AddComponent<SphereCollider>();
+            var counter = body.AddComponent<WaveCounter>();
+            var animator = body.AddComponent<Animator>();
+            animator.Rig = Rig.Build(body.Transform, new[] { "Arm", "Leg" });
+            animator.Controller = controller;
+            animator.PoseIsForShow = forShow;
+            return (animator, a.Transform, l.Transform, counter);
+        });
+        host.StepFrames(4);
+        Assert.Equal(armPosed ? Rotation.Euler(0f, 0f, 40f) : Quaternion.Identity, arm.LocalRotation, new RotationComparer());
+        AssertRotation(Rotation.Euler(20f, 0f, 0f), leg.LocalRotation);
+        Assert.Equal(1, waves.Count);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
+    }
+
+    private sealed class WaveCounter : Component
+    {
+        public int Count;
+        public void Wave() => Count++;
+    }
+
+    private sealed class RotationComparer : IEqualityComparer<Quaternion>
+    {
+        public bool Equals(Quaternion a, Quaternion b) => Rotation.Angle(a, b) < 0.05f;
+        public int GetHashCode(Quaternion q) => 0;
+    }
 }
