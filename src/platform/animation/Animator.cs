@@ -521,30 +521,36 @@ public sealed class Animator : Component
     internal bool[]? SkippedBones { get; private set; }
 
     private bool[] _unseen = Array.Empty<bool>();
-    private long _unseenStructure = -1;
+    private int _unseenStructure = -1;
     private int _unseenBoneCount = -1;
 
-    // Worked out again whenever a component came or a transform changed parent anywhere.
+    // Worked out again whenever a component came or a transform joined below the rig's root.
     private bool[] UnseenBones()
     {
         var rig = Rig;
-        long structure = GameObject.Engine.StructureVersion;
+        int structure = rig.Root.StructureStamp;
         if (structure == _unseenStructure && rig.BoneCount == _unseenBoneCount) return _unseen;
         _unseenStructure = structure;
         _unseenBoneCount = rig.BoneCount;
         if (_unseen.Length < rig.BoneCount) _unseen = new bool[rig.BoneCount];
-        for (int i = 0; i < rig.BoneCount; i++) _unseen[i] = OnlyShown(rig.GetBone(i));
+        // Bones outside the root's tree (none in practice) are posed.
+        Array.Clear(_unseen);
+        OnlyShown(rig.Root, rig, _unseen);
         return _unseen;
     }
 
-    private static bool OnlyShown(Transform t)
+    // Whether the subtree holds nothing but renderers, noting the answer for each bone on the way: one walk.
+    private static bool OnlyShown(Transform t, Rig rig, bool[] unseen)
     {
+        bool only = true;
         var components = t.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is not Renderer) return false;
+        for (int i = 0; i < components.Count && only; i++)
+            if (components[i] is not Renderer) only = false;
         for (int i = 0; i < t.ChildCount; i++)
-            if (!OnlyShown(t.GetChild(i))) return false;
-        return true;
+            if (!OnlyShown(t.GetChild(i), rig, unseen)) only = false;
+        int bone = rig.IndexOfBone(t);
+        if (bone >= 0) unseen[bone] = only;
+        return only;
     }
 
     private void Accumulate(in Playback playback, float weight)

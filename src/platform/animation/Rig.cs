@@ -46,6 +46,8 @@ public sealed class Rig
         }
     }
 
+    internal int IndexOfBone(Transform bone) => _byTransform.TryGetValue(bone, out int i) ? i : -1;
+
     /// <summary>Index of a bone already in the rig, or -1.</summary>
     public int IndexOf(string nameOrPath) => _byKey.TryGetValue(nameOrPath, out int i) ? i : -1;
 

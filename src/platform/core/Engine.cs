@@ -329,6 +329,7 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _structureVersion++;
+        c.GameObject.Transform.StructureChangedBelow();
         if (_constructionDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Awaken(c);
     }

@@ -266,6 +266,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         GameObject.Engine.StructureChanged();
+        StructureChangedBelow();
         if (worldPositionStays)
         {
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
@@ -338,6 +339,14 @@ public sealed class Transform
     }
 
     private long _touchedInBatch;
+
+    /// <summary>Changes whenever a component is added at or below this transform or a transform joins its tree.</summary>
+    internal int StructureStamp { get; private set; }
+
+    internal void StructureChangedBelow()
+    {
+        for (var t = this; t != null; t = t.Parent) t.StructureStamp++;
+    }
 
     /// <summary>
     /// What the setters' touch does, for a transform set in a batch: call it for every transform set,

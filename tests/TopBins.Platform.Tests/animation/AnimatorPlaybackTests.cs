@@ -351,6 +351,11 @@ public sealed class AnimatorPlaybackTests
         AssertRotation(Rotation.Euler(20f, 0f, 0f), leg.LocalRotation);
         Assert.Equal(1, waves.Count);
         Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
+
+        // Something more than a renderer below the arm from now on: the arm is posed again.
+        host.Build(() => arm.GetChild(0).GameObject.AddComponent<SphereCollider>());
+        host.Step();
+        AssertRotation(Rotation.Euler(0f, 0f, 50f), arm.LocalRotation);
     }
 
     private sealed class WaveCounter : Component
