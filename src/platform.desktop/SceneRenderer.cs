@@ -20,6 +20,8 @@ public sealed class SceneRenderer : EngineModule
 
     private bool _warmUp = true;
 
+    public override bool ShowsScene => true;
+
     public SceneRenderer(RaylibCanvasPainter? painter = null)
     {
         Painter = painter ?? new RaylibCanvasPainter(_gpu);

@@ -50,6 +50,9 @@ public static class GoalKeeperContent
         var twinControllers = Enumerable.Range(0, Levels).Select(GoalKeeperAnimations.Twin).ToArray();
         var animator = FigureAnimations.AddAnimator(figure.Root, controllers[0]);
         RigHands(animator.Rig);
+        // Its bodies ride the spine, the forearms and the thighs, and nothing reads its bones:
+        // headless, the neck, head, hands, shins and feet are left unposed.
+        animator.PoseIsForShow = true;
         // The dives move the body within the pose; the side-step moves the keeper itself.
         animator.RootOffsetInPose = true;
 

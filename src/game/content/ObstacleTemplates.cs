@@ -72,7 +72,8 @@ public static class ObstacleTemplates
             figure.Root.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             figure.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
             AddDefenderBody(figure);
-            FigureAnimations.AddAnimator(figure.Root, FigureAnimations.Defender());
+            // Only the hips carry the body that blocks; the other bones are for show.
+            FigureAnimations.AddAnimator(figure.Root, FigureAnimations.Defender()).PoseIsForShow = true;
         }
         return root;
     }

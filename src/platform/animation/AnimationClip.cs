@@ -129,9 +129,10 @@ public sealed class AnimationClip : Motion
         if (weight <= 0f) return;
         int[] bones = animator.BindClip(this);
         float time = LocalTime(u);
+        var skipped = animator.SkippedBones;
         for (int i = 0; i < bones.Length; i++)
         {
-            if (bones[i] < 0) continue;
+            if (bones[i] < 0 || (skipped != null && skipped[bones[i]])) continue;
             animator.AddBoneRotation(bones[i], _curves[i].Sample(time), weight);
         }
         if (_rootTimes.Length > 0)

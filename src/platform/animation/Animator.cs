@@ -98,6 +98,14 @@ public sealed class Animator : Component
     /// </summary>
     public bool RootOffsetInPose { get; set; }
 
+    /// <summary>
+    /// The figure is only looked at: no code reads its bones. Where nothing draws the scene (a
+    /// headless run), bones with nothing but renderers at and below them are left as they are;
+    /// a bone above a collider, a script or any other component is posed as ever, and time,
+    /// events, transitions, root motion and IK run as ever.
+    /// </summary>
+    public bool PoseIsForShow { get; set; }
+
     /// <summary>The clips' root motion of the last frame, in world units.</summary>
     public Vector3 DeltaPosition { get; private set; }
 
@@ -344,6 +352,7 @@ public sealed class Animator : Component
         }
 
         bool extractRoot = (ApplyRootMotion || HasMoveHandler()) && !RootOffsetInPose;
+        SkippedBones = PoseIsForShow && !GameObject.Engine.ShowsScene ? UnseenBones() : null;
         SamplePose(extractRoot);
         MoveRoot();
         RunIK();
@@ -466,8 +475,14 @@ public sealed class Animator : Component
         float total = _totalWeight > 0f ? _totalWeight : 1f;
         int count = rig.BoneCount;
         var rest = rig.RestRotations;
+        var skipped = SkippedBones;
+        // The bones set, in order: their subtrees are touched once all are set (Transform.TouchBatched).
+        if (_setBones.Length < count + 1) _setBones = new Transform[count + 1];
+        var set = _setBones;
+        int setCount = 0;
         for (int i = 0; i < count; i++)
         {
+            if (skipped != null && skipped[i]) continue;
             Quaternion r = rest[i];
             Vector4 sum = _rotationSum[i] + new Vector4(r.X, r.Y, r.Z, r.W) * (total - _rotationWeight[i]);
             float lengthSquared = sum.LengthSquared();
@@ -475,17 +490,67 @@ public sealed class Animator : Component
             sum /= MathF.Sqrt(lengthSquared);
             var q = new Quaternion(sum.X, sum.Y, sum.Z, sum.W);
             var bone = rig.GetBone(i);
-            if (bone.LocalRotation != q) bone.LocalRotation = q;
+            if (bone.LocalRotation == q) continue;
+            bone.SetLocalRotationBatched(q);
+            set[setCount++] = bone;
         }
 
         int root = rig.RootBoneIndex;
-        if (root >= 0)
+        if (root >= 0 && (skipped == null || !skipped[root]))
         {
             Vector3 position = rig.GetRestPosition(root) + (extractRoot ? Vector3.Zero : _rootOffsetSum / total);
             var bone = rig.GetBone(root);
-            if (bone.LocalPosition != position) bone.LocalPosition = position;
+            if (bone.LocalPosition != position)
+            {
+                bone.SetLocalPositionBatched(position);
+                set[setCount++] = bone;
+            }
+        }
+        if (setCount > 0)
+        {
+            long batch = GameObject.Engine.NextTouchBatch();
+            for (int i = 0; i < setCount; i++) set[i].TouchBatched(batch);
+            Array.Clear(set, 0, setCount);
         }
         _rootDeltaSum /= total;
+    }
+
+    private Transform[] _setBones = Array.Empty<Transform>();
+
+    /// <summary>The rig's bones not posed this frame (see <see cref="PoseIsForShow"/>), or null when all are.</summary>
+    internal bool[]? SkippedBones { get; private set; }
+
+    private bool[] _unseen = Array.Empty<bool>();
+    private int _unseenStructure = -1;
+    private int _unseenBoneCount = -1;
+
+    // Worked out again whenever a component came or a transform joined below the rig's root.
+    private bool[] UnseenBones()
+    {
+        var rig = Rig;
+        int structure = rig.Root.StructureStamp;
+        if (structure == _unseenStructure && rig.BoneCount == _unseenBoneCount) return _unseen;
+        _unseenStructure = structure;
+        _unseenBoneCount = rig.BoneCount;
+        if (_unseen.Length < rig.BoneCount) _unseen = new bool[rig.BoneCount];
+        // Bones outside the root's tree (none in practice) are posed.
+        Array.Clear(_unseen);
+        OnlyShown(rig.Root, rig, _unseen);
+        return _unseen;
+    }
+
+    // Whether the subtree holds nothing but renderers, noting the answer for each bone on the way: one walk.
+    private static bool OnlyShown(Transform t, Rig rig, bool[] unseen)
+    {
+        bool only = true;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count && only; i++)
+            if (components[i] is not Renderer) only = false;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!OnlyShown(t.GetChild(i), rig, unseen)) only = false;
+        int bone = rig.IndexOfBone(t);
+        if (bone >= 0) unseen[bone] = only;
+        return only;
     }
 
     private void Accumulate(in Playback playback, float weight)

@@ -46,6 +46,8 @@ public sealed class Rig
         }
     }
 
+    internal int IndexOfBone(Transform bone) => _byTransform.TryGetValue(bone, out int i) ? i : -1;
+
     /// <summary>Index of a bone already in the rig, or -1.</summary>
     public int IndexOf(string nameOrPath) => _byKey.TryGetValue(nameOrPath, out int i) ? i : -1;
 
@@ -158,7 +160,25 @@ public sealed class Rig
     /// <summary>For each curve of the clip, the bone it drives (-1 when the rig has no such bone); cached per clip edit.</summary>
     internal int[] Bind(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var binding) && binding.Version == clip.Version) return binding.Bones;
+        // A rig plays a handful of clips every frame: a short list of the latest beats the dictionary.
+        var recent = _recent;
+        for (int i = 0; i < recent.Length; i++)
+        {
+            var r = recent[i];
+            if (r == null) break;
+            if (ReferenceEquals(r.Clip, clip) && r.Version == clip.Version) return r.Bones;
+        }
+        var found = BindSlow(clip);
+        Array.Copy(recent, 0, recent, 1, recent.Length - 1);
+        recent[0] = found;
+        return found.Bones;
+    }
+
+    private readonly Binding?[] _recent = new Binding?[16];
+
+    private Binding BindSlow(AnimationClip clip)
+    {
+        if (_bindings.TryGetValue(clip, out var binding) && binding.Version == clip.Version) return binding;
         var bones = new int[clip.CurveCount];
         for (int i = 0; i < bones.Length; i++)
         {
@@ -171,8 +191,7 @@ public sealed class Rig
             bones[i] = AddBone(name);
             if (bones[i] < 0) Log.Error($"Clip '{clip.Name}' animates '{name}', which '{Root.Name}' does not have.");
         }
-        _bindings[clip] = new Binding(clip.Version, bones);
-        return bones;
+        return _bindings[clip] = new Binding(clip, clip.Version, bones);
     }
 
     private Transform? Resolve(string nameOrPath)
@@ -181,7 +200,7 @@ public sealed class Rig
         return Root.FindDeep(nameOrPath) ?? (Root.Name == nameOrPath ? Root : null);
     }
 
-    private sealed record Binding(int Version, int[] Bones);
+    private sealed record Binding(AnimationClip Clip, int Version, int[] Bones);
 
     private readonly record struct Limb(int Upper, int Middle, int End, Vector3 BendHint, bool Set);
 }

@@ -49,6 +49,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             RefreshRunnable();
+            GameObject?.Engine.StartableChanged();
             Engine.Current?.OnComponentEnabledChanged(this);
         }
     }

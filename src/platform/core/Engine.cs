@@ -86,6 +86,20 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    private long _touchBatches;
+    private long _structureVersion;
+
+    /// <summary>Whether a module draws the scene's objects; headless, nothing looks at a pose.</summary>
+    public bool ShowsScene { get; private set; }
+
+    /// <summary>Changes whenever a component is added or a transform changes parent.</summary>
+    internal long StructureVersion => _structureVersion;
+
+    internal void StructureChanged() => _structureVersion++;
+
+    /// <summary>A number no batch of transform sets in this engine had before (see <see cref="Transform.TouchBatched"/>).</summary>
+    internal long NextTouchBatch() => ++_touchBatches;
+
     public bool IsDisposed { get; private set; }
 
     // ---- modules ----
@@ -94,6 +108,7 @@ public sealed class Engine : IDisposable
     {
         module.Engine = this;
         _modules.Add(module);
+        if (module.ShowsScene) ShowsScene = true;
         return module;
     }
 
@@ -255,9 +270,17 @@ public sealed class Engine : IDisposable
         Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' failed: {e}");
     }
 
+    // Components wait in the pending list while their object is inactive or they are disabled, some
+    // for the whole scene (a level's unused obstacles); the list is looked through again only once
+    // something that decides whether one can start has changed since it was last looked through.
+    private long _startableChanges;
+    private long _startablesSeen = -1;
+
     private void RunPendingStarts()
     {
-        if (_pendingStarts.Count == 0) return;
+        if (_pendingStarts.Count == 0 || _startablesSeen == _startableChanges) return;
+        // Starts may change activation again: those changes make the next look.
+        _startablesSeen = _startableChanges;
         _startsNow.Clear();
         for (int i = 0; i < _pendingStarts.Count; i++)
         {
@@ -327,6 +350,8 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        _structureVersion++;
+        c.GameObject.Transform.StructureChangedBelow();
         if (_constructionDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Awaken(c);
     }
@@ -349,10 +374,12 @@ public sealed class Engine : IDisposable
         if (c.Started || c.StartQueued || c.IsDestroyed) return;
         c.StartQueued = true;
         _pendingStarts.Add(c);
+        _startableChanges++;
     }
 
     internal void OnActiveChanged(GameObject obj, bool active)
     {
+        _startableChanges++;
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
@@ -376,6 +403,9 @@ public sealed class Engine : IDisposable
         // Like the usual engines, a deactivated object's running sequences stop.
         if (!active) Scheduler.StopCoroutinesOf(obj);
     }
+
+    /// <summary>A component was enabled or disabled: a waiting one may start now.</summary>
+    internal void StartableChanged() => _startableChanges++;
 
     internal void OnComponentEnabledChanged(Component c)
     {

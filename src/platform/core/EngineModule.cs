@@ -20,6 +20,9 @@ public abstract class EngineModule
     /// <summary>After LateUpdate: drawing.</summary>
     public virtual void Draw() { }
 
+    /// <summary>Whether this module draws the scene's objects (a window's renderer); headless, none does.</summary>
+    public virtual bool ShowsScene => false;
+
     /// <summary>When the engine shuts down.</summary>
     public virtual void Shutdown() { }
 }

@@ -21,6 +21,9 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     internal Engine Engine { get; }
+
+    /// <summary>The physics body this object owns, if any (kept by the physics world).</summary>
+    internal PhysicsBody? PhysicsEntry;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
 

@@ -265,6 +265,8 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Engine.StructureChanged();
+        StructureChangedBelow();
         if (worldPositionStays)
         {
             _localPosition = parent == null ? position : parent.InverseTransformPoint(position);
@@ -311,6 +313,57 @@ public sealed class Transform
             MoveSink.Add(this);
         }
         for (int i = 0; i < _children.Count; i++) _children[i].TouchTree();
+    }
+
+    // ---- a batch of sets (an animator's pose) ----
+    // Setting a whole skeleton bone by bone walks each bone's subtree again and again (a hip's
+    // subtree once for every bone below it); a batch sets the local values first and then walks
+    // each changed subtree once. Versions only ever say "changed since", so one bump serves as well
+    // as several, and the moves reach the physics' list in the order they did one set at a time.
+
+    /// <summary>Sets the local rotation exactly as the setter does, leaving the tree to <see cref="TouchBatched"/>.</summary>
+    internal void SetLocalRotationBatched(Quaternion value)
+    {
+        var normalized = Quaternion.Normalize(value);
+        bool changed = normalized != _localRotation;
+        _localRotation = normalized;
+        if (changed) Journal?.Note(this);
+    }
+
+    /// <summary>Sets the local position exactly as the setter does, leaving the tree to <see cref="TouchBatched"/>.</summary>
+    internal void SetLocalPositionBatched(Vector3 value)
+    {
+        bool changed = value != _localPosition;
+        _localPosition = value;
+        if (changed) Journal?.Note(this);
+    }
+
+    private long _touchedInBatch;
+
+    /// <summary>Changes whenever a component is added at or below this transform or a transform joins its tree.</summary>
+    internal int StructureStamp { get; private set; }
+
+    internal void StructureChangedBelow()
+    {
+        for (var t = this; t != null; t = t.Parent) t.StructureStamp++;
+    }
+
+    /// <summary>
+    /// What the setters' touch does, for a transform set in a batch: call it for every transform set,
+    /// in the order they were set, with one batch number (<see cref="Engine.NextTouchBatch"/>).
+    /// A subtree walked already in this batch is not walked again.
+    /// </summary>
+    internal void TouchBatched(long batch)
+    {
+        if (_touchedInBatch == batch) return;
+        _touchedInBatch = batch;
+        Version++;
+        if (MoveSink != null && !MoveQueued)
+        {
+            MoveQueued = true;
+            MoveSink.Add(this);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].TouchBatched(batch);
     }
 
     public override string ToString() => Name;

@@ -33,6 +33,7 @@ internal sealed class PhysicsBody
     }
 
     public GameObject Owner { get; }
+    public PhysicsWorld World => _world;
     public JBody Body { get; }
     public Rigidbody? Component { get; set; }
     public List<Collider> Colliders { get; } = new();

@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : EngineModule
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private bool _topologyDirty;
+    private long _structureSeen = -1;
     private bool _rayHitsTriggers;
     private Jitter2.Dynamics.RigidBody? _sweeping;
     private int _nextColliderId = 1;
@@ -172,6 +173,7 @@ public sealed class PhysicsWorld : EngineModule
             if (entry.Component == null && entry.Colliders.Count == 0)
             {
                 _byOwner.Remove(entry.Owner);
+                if (entry.Owner.PhysicsEntry == entry) entry.Owner.PhysicsEntry = null;
                 entry.Remove();
                 _bodies.RemoveAt(i);
                 continue;
@@ -198,6 +200,7 @@ public sealed class PhysicsWorld : EngineModule
         entry = new PhysicsBody(this, owner);
         Watch(owner.Transform);
         _byOwner[owner] = entry;
+        owner.PhysicsEntry = entry;
         _bodies.Add(entry);
         return entry;
     }
@@ -279,7 +282,11 @@ public sealed class PhysicsWorld : EngineModule
     private void SyncFromTransforms(float step)
     {
         ApplyTopology();
-        for (int i = 0; i < _moved.Count && !_topologyDirty; i++)
+        // A collider can change parent only by a transform's SetParent, which counts as a change of structure.
+        long structure = Engine?.StructureVersion ?? -1;
+        bool reparented = structure != _structureSeen || structure < 0;
+        _structureSeen = structure;
+        for (int i = 0; i < _moved.Count && !_topologyDirty && reparented; i++)
         {
             // A collider that changed parent may now belong to another body.
             var components = _moved[i].GameObject.Components;
@@ -310,7 +317,7 @@ public sealed class PhysicsWorld : EngineModule
     {
         var obj = t.GameObject;
         if (obj.IsDestroyed) return;
-        if (_byOwner.TryGetValue(obj, out var body) && t.Version != body.SyncedVersion) body.Teleport();
+        if (obj.PhysicsEntry is { } body && body.World == this && t.Version != body.SyncedVersion) body.Teleport();
         var components = obj.Components;
         for (int j = 0; j < components.Count; j++)
         {
@@ -410,6 +417,8 @@ public sealed class PhysicsWorld : EngineModule
     {
         foreach (var c in _colliders) { c.Entry = null; c.Shape = null; }
         foreach (var rb in _rigidbodies) rb.Entry = null;
+        foreach (var entry in _bodies)
+            if (entry.Owner.PhysicsEntry == entry) entry.Owner.PhysicsEntry = null;
         _colliders.Clear();
         _rigidbodies.Clear();
         _bodies.Clear();

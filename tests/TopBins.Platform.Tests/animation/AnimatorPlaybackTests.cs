@@ -273,4 +273,100 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(Quaternion.Identity, hand.LocalRotation);
         Assert.Empty(Log.Entries);
     }
+
+    [Fact]
+    public void APoseSetsEveryBoneBeforeTheWorldValuesBelowThemAreReadAgain()
+    {
+        // The hand comes before the arm in the rig, so the arm's turn reaches the hand's subtree
+        // after the hand's own: the fingertip's cached world place must still be renewed, and the
+        // body the physics watches on the hand must be brought along.
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        var clip = new AnimationClip("reach", 1f, loop: true)
+            .SetRotationKey("Hand", 0f, Vector3.Zero).SetRotationKey("Hand", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 80f, 0f));
+        var controller = new AnimatorController();
+        controller.AddState("reach", clip);
+        var (arm, hand, tip) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            var h = new GameObject("Hand", a.Transform) { Transform = { LocalPosition = new Vector3(0f, 0f, 0.6f) } };
+            var t = new GameObject("Tip", h.Transform) { Transform = { LocalPosition = new Vector3(0.2f, 0f, 0f) } };
+            h.AddComponent<SphereCollider>().Radius = 0.05f;
+            h.AddComponent<Rigidbody>().IsKinematic = true;
+            var animator = body.AddComponent<Animator>();
+            animator.Rig = Rig.Build(body.Transform, new[] { "Arm/Hand", "Arm" });
+            animator.Controller = controller;
+            return (a.Transform, h.Transform, t.Transform);
+        });
+        host.StepFrames(2);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Vector3 before = tip.Position;
+            host.Step();
+            Vector3 expected = Vector3.Transform(Vector3.Transform(tip.LocalPosition, hand.LocalRotation) + hand.LocalPosition, arm.LocalRotation);
+            Assert.NotEqual(before, tip.Position);
+            Assert.True(Vector3.Distance(expected, tip.Position) < 1e-5f, $"frame {frame}: expected {expected}, got {tip.Position}");
+            Assert.True(Physics.Raycast(new Ray(hand.Position + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out var hit, 2f));
+            Assert.Same(hand, hit.Transform);
+        }
+    }
+
+    private sealed class ShowingModule : EngineModule
+    {
+        public override bool ShowsScene => true;
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void AFigureForShowLeavesItsUnseenBonesUnposedOnlyWhereNothingDraws(bool forShow, bool drawn, bool armPosed)
+    {
+        using var host = new HeadlessHost(frameTime: 0.125f);
+        if (drawn) host.Engine.AddModule(new ShowingModule());
+        var clip = new AnimationClip("wave", 1f, loop: true)
+            .SetRotationKey("Arm", 0f, Vector3.Zero).SetRotationKey("Arm", 1f, new Vector3(0f, 0f, 80f))
+            .SetRotationKey("Leg", 0f, Vector3.Zero).SetRotationKey("Leg", 1f, new Vector3(40f, 0f, 0f))
+            .AddEvent(0.25f, "Wave");
+        var controller = new AnimatorController();
+        controller.AddState("wave", clip);
+        var (animator, arm, leg, waves) = host.Build(() =>
+        {
+            var body = new GameObject("Body");
+            var a = new GameObject("Arm", body.Transform);
+            new GameObject("Sleeve", a.Transform).AddComponent<MeshRenderer>();
+            var l = new GameObject("Leg", body.Transform);
+            // A collider below the leg: the leg is posed whatever the figure is for.
+            new GameObject("Shin", l.Transform).AddComponent<SphereCollider>();
+            var counter = body.AddComponent<WaveCounter>();
+            var animator = body.AddComponent<Animator>();
+            animator.Rig = Rig.Build(body.Transform, new[] { "Arm", "Leg" });
+            animator.Controller = controller;
+            animator.PoseIsForShow = forShow;
+            return (animator, a.Transform, l.Transform, counter);
+        });
+        host.StepFrames(4);
+        Assert.Equal(armPosed ? Rotation.Euler(0f, 0f, 40f) : Quaternion.Identity, arm.LocalRotation, new RotationComparer());
+        AssertRotation(Rotation.Euler(20f, 0f, 0f), leg.LocalRotation);
+        Assert.Equal(1, waves.Count);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 5);
+
+        // Something more than a renderer below the arm from now on: the arm is posed again.
+        host.Build(() => arm.GetChild(0).GameObject.AddComponent<SphereCollider>());
+        host.Step();
+        AssertRotation(Rotation.Euler(0f, 0f, 50f), arm.LocalRotation);
+    }
+
+    private sealed class WaveCounter : Component
+    {
+        public int Count;
+        public void Wave() => Count++;
+    }
+
+    private sealed class RotationComparer : IEqualityComparer<Quaternion>
+    {
+        public bool Equals(Quaternion a, Quaternion b) => Rotation.Angle(a, b) < 0.05f;
+        public int GetHashCode(Quaternion q) => 0;
+    }
 }

@@ -180,6 +180,42 @@ public sealed class FrameLoopTests
         Assert.Equal(new[] { "r.OnDisable" }, journal);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("object activated")]
+    [InlineData("parent activated")]
+    public void AComponentKeptFromItsStartForFramesStartsOnceItMayRun(string how)
+    {
+        // Made awake and then held back before its first frame: however long it waited among
+        // others that still wait, it starts in the first frame it may run, and only then.
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var (parent, recorder, stillWaiting) = host.Build(() =>
+        {
+            var p = new GameObject("parent");
+            var r = new GameObject("x", p.Transform).AddComponent<HookRecorder>();
+            r.Journal = journal;
+            var other = new GameObject("other").AddComponent<HookRecorder>();
+            other.Label = "other";
+            other.Journal = journal;
+            return (p, r, other);
+        });
+        if (how == "enabled") recorder.Enabled = false;
+        else if (how == "object activated") recorder.GameObject.SetActive(false);
+        else parent.SetActive(false);
+        stillWaiting.Enabled = false;
+        host.StepFrames(5);
+        Assert.DoesNotContain("r.Start", journal);
+
+        if (how == "enabled") recorder.Enabled = true;
+        else if (how == "object activated") recorder.GameObject.SetActive(true);
+        else parent.SetActive(true);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "r.Start", "r.Update", "r.LateUpdate" }, journal.Where(j => !j.EndsWith("FixedUpdate")).ToArray());
+        Assert.DoesNotContain("other.Start", journal);
+    }
+
     [Fact]
     public void DisabledComponentSkipsFrameHooksButKeepsItsObject()
     {

@@ -42,6 +42,8 @@ public static class BallPart
         var kicker = FigureContent.Build(new FigureOptions { Name = ObjectNames.Kicker, Role = FigureRole.Player, Country = Country.Spain, Number = 10, DressedBody = true });
         kicker.Root.AddComponent<JugadorMaterialScript>();
         var kickerAnimator = FigureAnimations.AddAnimator(kicker.Root, FigureAnimations.Kicker());
+        // Nothing reads the kicker's bones: the kick goes by the animator's states and events.
+        kickerAnimator.PoseIsForShow = true;
         var placement = kicker.Root.AddComponent<KickerPlacement>();
         placement.ball = ball.Ball.Transform;
         placement.ballParent = pivot.Transform;

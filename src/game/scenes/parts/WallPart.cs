@@ -31,7 +31,8 @@ public static class WallPart
             }, wallObject.Transform);
             defender.Root.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
             ObstacleTemplates.AddDefenderBody(defender);
-            FigureAnimations.AddAnimator(defender.Root, FigureAnimations.Defender());
+            // Only the hips carry the body that blocks; the other bones are for show.
+            FigureAnimations.AddAnimator(defender.Root, FigureAnimations.Defender()).PoseIsForShow = true;
             wall._bodiesEditor.Add(defender.Root);
             defenders.Add(defender);
         }
