@@ -99,6 +99,9 @@ public static class Input
         return !Withheld(f, key) && f.Now.IsKeyHeld(key) && !f.Before.IsKeyHeld(key);
     }
 
+    /// <summary>The characters typed this frame ('\b' for a backspace); "" when none.</summary>
+    public static string TypedText => Slot.Value.Now.Typed ?? "";
+
     public static bool GetKeyUp(Key key)
     {
         var f = Slot.Value;

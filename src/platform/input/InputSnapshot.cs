@@ -20,6 +20,12 @@ public struct InputSnapshot
     /// <summary>Keys down in this frame, one bit per <see cref="Key"/>.</summary>
     public uint KeysHeld;
 
+    /// <summary>
+    /// The characters typed during this frame, in order, with a backspace as '\b' (null when none):
+    /// what a text field takes. It is not recorded in replays, since a level reads no text.
+    /// </summary>
+    public string? Typed;
+
     public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1u << (int)key)) != 0;
 
     public void SetKey(Key key, bool held)

@@ -1,0 +1,49 @@
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>
+/// Sends the level's play to the scores server when its results panel opens (the recorder's replay
+/// with the points and stars the panel shows, the nickname and the device id), and once the server
+/// has answered shows the level's best and this play's rank on the panel. Its scene's builder adds
+/// it to a level the player plays, never to one being played back.
+/// </summary>
+public class LevelScore : Component
+{
+    public int nivel = ProgressKeys.NivelDefault;
+    public LevelRecorder? recorder;
+    /// <summary>The panel's line for the answer; empty until one comes.</summary>
+    public Text? standing;
+
+    /// <summary>Whether this level's play went to the server (once a level run).</summary>
+    public bool Sent { get; private set; }
+
+    protected override void Start()
+    {
+        if (standing != null) standing.Value = "";
+    }
+
+    /// <summary>The results panel opened with these points and stars.</summary>
+    public void PanelShown(int points, int stars)
+    {
+        if (Sent || recorder == null || !ScoresClient.Enabled) return;
+        string? device = ScoresClient.DeviceId();
+        if (device == null) return;
+        Sent = true;
+        var play = new ScoreSubmission(device, Nickname.Current, nivel, points, stars, recorder.File.ToJson(), DateTime.UtcNow.Ticks);
+        ScoresClient.Submit(play, Show);
+    }
+
+    private void Show(ScoreAnswer answer)
+    {
+        // The player may have left the level before the answer came.
+        if (IsDestroyed || standing == null || standing.IsDestroyed) return;
+        standing.Value = GameTexts.Format("BEST {0} · YOU #{1}", answer.Best, answer.Rank);
+    }
+}
+
+/// <summary>Sends, once a run as it starts, the plays earlier runs kept for the scores server.</summary>
+public class ScoresOutbox : Component
+{
+    protected override void Start() => ScoresClient.SendQueued();
+}
