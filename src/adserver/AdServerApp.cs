@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using TopBins.AdServer.Endpoints;
+using TopBins.AdServer.Scores;
 using TopBins.AdServer.Storage;
 
 namespace TopBins.AdServer;
@@ -46,12 +47,16 @@ public static class AdServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<AdEndpoints>();
         builder.Services.AddSingleton<AdPages>();
+        builder.Services.AddSingleton(_ => new VerificationPool(options.Verifier ?? new GameRunVerifier(),
+            options.VerifyWorkers, options.VerifyQueue, options.VerifyTimeLimit));
+        builder.Services.AddSingleton<ScoreEndpoints>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         app.Use(AnswerFailures);
         app.Services.GetRequiredService<AdEndpoints>().Map(app);
         app.Services.GetRequiredService<AdPages>().Map(app);
+        app.Services.GetRequiredService<ScoreEndpoints>().Map(app);
         return app;
     }
 

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
+using TopBins.AdServer.Scores;
 
 namespace TopBins.AdServer;
 
@@ -10,6 +12,9 @@ public sealed record AdServerOptions
     public const string PostgresVariable = "TOPBINS_ADSERVER_POSTGRES";
     public const string PagesVariable = "TOPBINS_ADSERVER_PAGES";
     public const string AdminTokenVariable = "TOPBINS_ADSERVER_ADMIN_TOKEN";
+    public const string VerifyWorkersVariable = "TOPBINS_ADSERVER_VERIFY_WORKERS";
+    public const string VerifyQueueVariable = "TOPBINS_ADSERVER_VERIFY_QUEUE";
+    public const string VerifySecondsVariable = "TOPBINS_ADSERVER_VERIFY_SECONDS";
     public const string DefaultDatabaseFile = "adserver.db";
 
     /// <summary>The SQLite file, used when <see cref="PostgresConnectionString"/> is empty.</summary>
@@ -46,9 +51,24 @@ public sealed record AdServerOptions
     /// </summary>
     public bool HostedInside { get; init; }
 
+    /// <summary>Threads playing submitted runs again, one run each at a time.</summary>
+    public int VerifyWorkers { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Submissions that may wait for a free verification thread; one more is answered 503.</summary>
+    public int VerifyQueue { get; init; } = 4 * Environment.ProcessorCount;
+
+    /// <summary>How long one run may take to be played again before it is refused.</summary>
+    public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Checks submitted runs; null: the game's own <see cref="GameRunVerifier"/> (tests put a stand-in here).</summary>
+    public IRunVerifier? Verifier { get; init; }
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
 
-    /// <summary>Settings from the command line (--database, --postgres, --pages) over the environment.</summary>
+    /// <summary>
+    /// Settings from the command line (--database, --postgres, --pages, --verify-workers,
+    /// --verify-queue, --verify-seconds) over the environment.
+    /// </summary>
     public static AdServerOptions FromArguments(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
@@ -63,6 +83,14 @@ public sealed record AdServerOptions
         }
         string Pick(string name, string variable, string fallback) =>
             Arg(name) is { Length: > 0 } a ? a : environment(variable) is { Length: > 0 } e ? e : fallback;
+        int Count(string name, string variable, int fallback, int min)
+        {
+            string text = Pick(name, variable, "");
+            if (text.Length == 0) return fallback;
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
+                throw new ArgumentException($"--{name} (or {variable}) must be a whole number of at least {min}, not \"{text}\"");
+            return n;
+        }
         var urls = Arg("urls") is { Length: > 0 } u ? u.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
         return new AdServerOptions
         {
@@ -71,6 +99,9 @@ public sealed record AdServerOptions
             PagesBaseUrl = Pick("pages", PagesVariable, ""),
             AdminToken = environment(AdminTokenVariable)?.Trim() ?? "",
             Urls = urls,
+            VerifyWorkers = Count("verify-workers", VerifyWorkersVariable, Environment.ProcessorCount, 1),
+            VerifyQueue = Count("verify-queue", VerifyQueueVariable, 4 * Environment.ProcessorCount, 1),
+            VerifyTimeLimit = TimeSpan.FromSeconds(Count("verify-seconds", VerifySecondsVariable, 10, 1)),
         };
     }
 
@@ -82,6 +113,9 @@ public sealed record AdServerOptions
             .Append(", PagesBaseUrl = ").Append(PagesBaseUrl)
             .Append(", Urls = [").Append(string.Join(", ", Urls)).Append(']')
             .Append(", AdminToken = ").Append(AdminToken.Length > 0 ? "(set)" : "(none)")
+            .Append(", VerifyWorkers = ").Append(VerifyWorkers)
+            .Append(", VerifyQueue = ").Append(VerifyQueue)
+            .Append(", VerifyTimeLimit = ").Append(VerifyTimeLimit)
             .Append(", Quiet = ").Append(Quiet);
         return true;
     }

@@ -36,6 +36,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public AdServerOptions Options { get; }
 
+    public IServiceProvider Services => _app.Services;
+
     public string BaseAddress => Client.BaseAddress!.ToString().TrimEnd('/');
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } s ? s : null;
@@ -72,10 +74,10 @@ public sealed class TestServer : IAsyncDisposable
         });
     }
 
-    public static async Task<TestServer> StartAsync(string engine)
+    public static async Task<TestServer> StartAsync(string engine, Func<AdServerOptions, AdServerOptions>? configure = null)
     {
         var (options, cleanup) = await FreshDatabaseAsync(engine);
-        return await StartAsync(options, cleanup);
+        return await StartAsync(configure?.Invoke(options) ?? options, cleanup);
     }
 
     /// <summary>A server over the given database on <paramref name="host"/>; <paramref name="cleanup"/> runs when it is disposed.</summary>

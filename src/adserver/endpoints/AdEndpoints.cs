@@ -23,7 +23,7 @@ public sealed class AdEndpoints(AdStore store, AdServerOptions options, ILogger<
         app.MapGet("/analytic-recieve", (Func<HttpContext, Task<IResult>>)AnalyticRecieve);
         app.MapGet("/stats", (Func<HttpContext, Task<IResult>>)GetStats);
         app.MapGet("/", () => Results.Text(
-            "Top Bins ad server\n\n/get_app_cliente?id=&version=&user=\n/get_campanas_cliente?pais=&idioma=&categorias[]=&plataforma=&user=\n/analytic-recieve?i=&n=&p=&c=&l=&d=&v=\n/stats\n/publi/htmls/defaultBannerAndroid.html\n/publi/htmls/defaultInterAndroid.html\n",
+            "Top Bins ad server\n\n/get_app_cliente?id=&version=&user=\n/get_campanas_cliente?pais=&idioma=&categorias[]=&plataforma=&user=\n/analytic-recieve?i=&n=&p=&c=&l=&d=&v=\n/stats\nPOST /scores\n/leaderboard?level=&device=\n/replays/{id}\n/publi/htmls/defaultBannerAndroid.html\n/publi/htmls/defaultInterAndroid.html\n",
             "text/plain", Encoding.UTF8));
     }
 

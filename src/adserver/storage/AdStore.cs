@@ -9,7 +9,7 @@ namespace TopBins.AdServer.Storage;
 /// common ground of SQLite and PostgreSQL (upserts with ON CONFLICT, RETURNING), and every value
 /// travels as a parameter.
 /// </summary>
-public abstract class AdStore : IAsyncDisposable
+public abstract partial class AdStore : IAsyncDisposable
 {
     private static readonly string[] Schema =
     [
@@ -109,7 +109,7 @@ public abstract class AdStore : IAsyncDisposable
         {
             await using var transaction = await connection.BeginTransactionAsync(cancel);
             if (SchemaLock is { } lockSql) await Execute(connection, transaction, lockSql, cancel);
-            foreach (string sql in Schema) await Execute(connection, transaction, sql, cancel);
+            foreach (string sql in Schema.Concat(ScoreSchema)) await Execute(connection, transaction, sql, cancel);
             await using (var count = Command(connection, "SELECT COUNT(*) FROM apps", transaction))
             {
                 if (Convert.ToInt64(await count.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) == 0)

@@ -97,6 +97,51 @@ public sealed class PostgresAdStore : AdStore
         return fresh;
     }
 
+    /// <summary>The entries and board rows by binary COPY, in one transaction with the points counts.</summary>
+    public override async Task LoadEntriesAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancel = default)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await using (var copy = await connection.BeginBinaryImportAsync(
+            "COPY score_entries (id, level, device, nickname, points, stars, date, replay) FROM STDIN (FORMAT BINARY)", cancel))
+        {
+            foreach (var e in entries)
+            {
+                await copy.StartRowAsync(cancel);
+                await copy.WriteAsync(e.Id, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync((long)e.Level, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync(e.Device, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync(e.Nickname, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync((long)e.Points, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync((long)e.Stars, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync(e.Date, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync(e.Replay, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+            }
+            await copy.CompleteAsync(cancel);
+        }
+        await using (var copy = await connection.BeginBinaryImportAsync(
+            "COPY score_board (level, device, entry_id, nickname, points, stars, date) FROM STDIN (FORMAT BINARY)", cancel))
+        {
+            foreach (var e in entries)
+            {
+                await copy.StartRowAsync(cancel);
+                await copy.WriteAsync((long)e.Level, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync(e.Device, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync(e.Id, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync(e.Nickname, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+                await copy.WriteAsync((long)e.Points, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync((long)e.Stars, NpgsqlTypes.NpgsqlDbType.Bigint, cancel);
+                await copy.WriteAsync(e.Date, NpgsqlTypes.NpgsqlDbType.Text, cancel);
+            }
+            await copy.CompleteAsync(cancel);
+        }
+        await AddPointsCountsAsync(connection, transaction, entries, cancel);
+        await transaction.CommitAsync(cancel);
+        // Fresh statistics, so the planner knows the board is big before the first query.
+        await using var analyze = new NpgsqlCommand("ANALYZE score_board; ANALYZE score_points", connection);
+        await analyze.ExecuteNonQueryAsync(cancel);
+    }
+
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         // A registration is answered once committed, so a commit must wait for the disk. A server

@@ -44,3 +44,24 @@ public sealed record InstallsByDay(string Day, string Country, long Installs, lo
 public sealed record CampaignServed(string Day, string CampaignId, string Nombre, long Times);
 
 public sealed record Stats(IReadOnlyList<InstallsByDay> Registrations, IReadOnlyList<CampaignServed> Campaigns);
+
+/// <summary>An accepted run as it is stored: who sent it (never shown), what it made and its replay document.</summary>
+public sealed record ScoreEntry(string Id, int Level, string Device, string Nickname, int Points, int Stars, string Date, string Replay);
+
+/// <summary>A row of a level's board as anyone may see it: no device.</summary>
+public sealed record BoardRow(long Rank, string Nickname, int Points, int Stars, string Date, string Id);
+
+/// <summary>A level's board: how many devices are on it, its first rows and the asking device's row (or null).</summary>
+public sealed record Board(int Level, long Entries, IReadOnlyList<BoardRow> Top, BoardRow? You);
+
+/// <summary>Where an accepted run stands: its rank on its board (as if it were its device's row there) and the level's top points.</summary>
+public sealed record EntryStanding(long Rank, int Best);
+
+/// <summary>A count for one day (UTC).</summary>
+public sealed record DayCount(DateOnly Date, long Count);
+
+/// <summary>Run submissions on one day (UTC): accepted and refused.</summary>
+public sealed record SubmissionDay(DateOnly Date, long Accepted, long Refused);
+
+/// <summary>One level's board in brief, for the statistics page.</summary>
+public sealed record BoardSummary(int Level, long Entries, IReadOnlyList<BoardRow> Top);

@@ -7,7 +7,9 @@ namespace TopBins.Game;
 /// Records the level as it is played: from the level's first frame every frame's length and the
 /// input the level saw, and for each shot its turn (the ball's spot, the random sequence's place),
 /// its kick and verdict frames and a hash of the ball's path; a replay file of it is kept for the
-/// level after every verdict when the game has a replay folder. It also keeps what the last shot
+/// level after every verdict when the game has a replay folder. The recording ends with the frame
+/// the results panel opens in, and the file is kept once more then: the level's points and stars
+/// are what a playback of the whole file gives. It also keeps what the last shot
 /// looked like (<see cref="PoseTimeline"/>) for the instant replay. It only watches: nothing it
 /// does reaches the level's play.
 /// </summary>
@@ -60,6 +62,11 @@ public class LevelRecorder : Component
     private float _afterVerdict = -1f;
     private bool _saveDue;
     private bool _saveFailed;
+    // The results panel is open: the run is over and so is its recording.
+    private bool _ended;
+
+    /// <summary>The recording reached the frame the results panel opened in, its last.</summary>
+    public bool Ended => _ended;
 
     /// <summary>Takes the level's starting point; called as the scene is built, before anything of it draws a random number.</summary>
     public static ReplayFile Begin(int level, int keeperLevel, int publicidad) => new()
@@ -144,7 +151,7 @@ public class LevelRecorder : Component
     {
         // Every frame the level runs, in order: its length and its input.
         int frame = FrameNow;
-        if (frame <= _recorded) return;
+        if (_ended || frame <= _recorded) return;
         _recorded = frame;
         File.AddFrame(Time.DeltaTime);
         uint keys = Input.KeysHeld & KeyMask;
@@ -188,6 +195,12 @@ public class LevelRecorder : Component
             LastShot.Capture(Time.DeltaTime);
             LastShot.TrimLeadIn(leadIn);
             if (_afterVerdict >= 0f) _afterVerdict += Time.DeltaTime;
+        }
+        // The panel opens from a timed call after every Update: this frame is recorded, and is the last.
+        if (!_ended && CanvasGameControl.instance is { mostrado: true })
+        {
+            _ended = true;
+            _saveDue = true;
         }
         if (_saveDue)
         {

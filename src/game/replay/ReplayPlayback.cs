@@ -89,24 +89,33 @@ public sealed class ReplayPlayback : IInputSource, IFrameTimeSource
         return _last = snapshot;
     }
 
+    /// <summary>Where the shots played first differ from the recorded ones ("shot 2's ball took another path"); null when they do not, or until the check.</summary>
+    public string? Difference { get; private set; }
+
     private void Check()
     {
         var played = Recorder?.File.Shots ?? new List<ShotRecord>();
         var recorded = File.Shots;
-        string? difference = null;
-        for (int i = 0; i < recorded.Count && difference == null; i++)
-        {
-            if (i >= played.Count) { difference = $"shot {i + 1} was not played"; break; }
-            var r = recorded[i];
-            var p = played[i];
-            if (r.IsGoal != p.IsGoal || r.Area != p.Area) difference = $"shot {i + 1} was recorded {Verdict(r)} and played {Verdict(p)}";
-            else if (r.PathHash != p.PathHash) difference = $"shot {i + 1}'s ball took another path";
-        }
+        string? difference = Difference = Compare(recorded, played);
         Outcome = difference == null
             ? $"Replay of level {File.Level}: {recorded.Count} shot{(recorded.Count == 1 ? "" : "s")} played, every verdict and ball path as recorded."
             : $"Replay of level {File.Level} differs from its recording: {difference}.";
         if (difference == null) Log.Info(Outcome);
         else Log.Error(Outcome);
+    }
+
+    /// <summary>The first recorded shot that was not played the same (its verdict, then its ball's path); null when every one was. Shots played beyond the recorded ones are not looked at.</summary>
+    public static string? Compare(IReadOnlyList<ShotRecord> recorded, IReadOnlyList<ShotRecord> played)
+    {
+        for (int i = 0; i < recorded.Count; i++)
+        {
+            if (i >= played.Count) return $"shot {i + 1} was not played";
+            var r = recorded[i];
+            var p = played[i];
+            if (r.IsGoal != p.IsGoal || r.Area != p.Area) return $"shot {i + 1} was recorded {Verdict(r)} and played {Verdict(p)}";
+            if (r.PathHash != p.PathHash) return $"shot {i + 1}'s ball took another path";
+        }
+        return null;
     }
 
     private static string Verdict(ShotRecord s) => s.IsGoal ? "a goal in " + s.Area : "a miss";

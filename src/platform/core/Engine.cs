@@ -42,6 +42,28 @@ public sealed class Engine : IDisposable
     /// <summary>The engine current on this thread: the one made or last stepped here, until it is disposed.</summary>
     public static Engine? Current => t_current;
 
+    /// <summary>
+    /// Runs work on this thread as a new thread would: no engine current and a state of its own
+    /// with every setting at its default. The thread's engine (left running, not ended by an engine
+    /// the work makes) and its settings are back afterwards as they were, and nothing the work set
+    /// stays: a run played apart, such as a replay checked for a server, on whatever thread asks.
+    /// </summary>
+    public static T Apart<T>(Func<T> work)
+    {
+        var engine = t_current;
+        var state = RunState.TakeThread();
+        t_current = null;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            t_current = engine;
+            RunState.GiveBackThread(state);
+        }
+    }
+
     internal static Engine RequireCurrent() =>
         t_current ?? throw new InvalidOperationException("No engine is running: start a host first.");
 

@@ -45,6 +45,17 @@ public sealed class RunState
 
     internal static void MakeCurrent(RunState state) => t_current = state;
 
+    /// <summary>Takes the thread's states away, leaving it as a new thread (see <see cref="Engine.Apart{T}"/>).</summary>
+    internal static (RunState? Current, RunState? Detached) TakeThread()
+    {
+        var taken = (t_current, t_detached);
+        t_current = null;
+        t_detached = null;
+        return taken;
+    }
+
+    internal static void GiveBackThread((RunState? Current, RunState? Detached) taken) => (t_current, t_detached) = taken;
+
     /// <summary>
     /// Runs work of another thread in this run (an answer arriving on a worker for the run that
     /// asked): what it reads and writes through the slots is this run's, and the thread's own state

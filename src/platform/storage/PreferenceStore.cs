@@ -49,6 +49,24 @@ public sealed class PreferenceStore
         Load();
     }
 
+    private PreferenceStore()
+    {
+        Path = MemoryPath;
+        InMemory = true;
+    }
+
+    /// <summary>What <see cref="Path"/> says of a store kept in memory only.</summary>
+    public const string MemoryPath = "(in memory)";
+
+    /// <summary>
+    /// A store that starts empty and lives in memory only: it reads no file and writes none (a run
+    /// played to be checked, which must leave the player's progress as it is).
+    /// </summary>
+    public static PreferenceStore Memory() => new();
+
+    /// <summary>Kept in memory only (<see cref="Memory"/>): nothing is read or written.</summary>
+    public bool InMemory { get; }
+
     public string Path { get; }
 
     /// <summary>
@@ -99,7 +117,7 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
-            if (_values.Count == 0 && !File.Exists(Path)) return;
+            if (_values.Count == 0 && (InMemory || !File.Exists(Path))) return;
             _values.Clear();
             WriteLocked();
         }
@@ -122,6 +140,7 @@ public sealed class PreferenceStore
     /// <summary>Forgets what is in memory and reads the file again.</summary>
     public void Load()
     {
+        if (InMemory) return;
         lock (_gate)
         {
             _values.Clear();
@@ -316,6 +335,7 @@ public sealed class PreferenceStore
             _batchDirty = true;
             return;
         }
+        if (InMemory) return;
         _unsaved = true;
         if (_fileUnread && !TryReadAgain()) return;
         // The temporary file is unique to this process so two copies of the game never tear each other's file.

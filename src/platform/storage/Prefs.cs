@@ -17,6 +17,9 @@ public static class Prefs
     // Inherited: the app and tests choose the file before they make the engine.
     private static readonly EngineSlot<string?> ExplicitPath = new(inherited: true);
 
+    // Inherited like the file: a run made to be checked chooses memory before its engine exists.
+    private static readonly EngineSlot<bool> MemoryChosen = new(inherited: true);
+
     private sealed class StoreHandle
     {
         public readonly object Gate = new();
@@ -34,7 +37,7 @@ public static class Prefs
             var handle = StoreSlot.Value;
             // Read every frame (the save notice): an open store is taken without the lock.
             if (Volatile.Read(ref handle.Store) is { } open) return open;
-            lock (handle.Gate) return handle.Store ??= new PreferenceStore(ExplicitPath.Value ?? DefaultPath);
+            lock (handle.Gate) return handle.Store ??= MemoryChosen.Value ? PreferenceStore.Memory() : new PreferenceStore(ExplicitPath.Value ?? DefaultPath);
         }
     }
 
@@ -64,6 +67,22 @@ public static class Prefs
         lock (handle.Gate)
         {
             ExplicitPath.Value = path;
+            MemoryChosen.Value = false;
+            handle.Store = null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the store in memory only, empty to begin with: no file is read or written (a replay
+    /// played again to check it). Like <see cref="UseFile"/> the choice holds across the engines this
+    /// thread makes until <see cref="UseFile"/> is called.
+    /// </summary>
+    public static void UseMemory()
+    {
+        var handle = StoreSlot.Value;
+        lock (handle.Gate)
+        {
+            MemoryChosen.Value = true;
             handle.Store = null;
         }
     }

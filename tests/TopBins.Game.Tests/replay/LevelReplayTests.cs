@@ -12,9 +12,10 @@ namespace TopBins.Game.Tests.Replay;
 public sealed class LevelReplayTests
 {
     /// <summary>The level scene reached from the level menu, as a player reaches it (so its clock and physics do not start at zero).</summary>
-    private static HeadlessHost OpenLevel(int seed, int nivel = 1)
+    internal static HeadlessHost OpenLevel(int seed, int nivel = 1, string? replayFolder = null)
     {
         var host = new HeadlessHost(1280, 720, seed: seed);
+        if (replayFolder != null) GameSettings.Current = new GameSettings { ReplayFolder = replayFolder };
         Prefs.DeleteAll();
         Prefs.SetInt(ProgressKeys.Nivel, nivel);
         Prefs.SetInt(ProgressKeys.Publicidad, 1);
@@ -34,7 +35,7 @@ public sealed class LevelReplayTests
     }
 
     /// <summary>Kicks at a point of the goal mouth (x, height) with a little bend, and waits for the verdict.</summary>
-    private static void Shot(HeadlessHost host, float x, float height, float bend = 0f)
+    internal static void Shot(HeadlessHost host, float x, float height, float bend = 0f)
     {
         var shooter = Shoot.share!;
         Vector3 b = shooter._ball.Transform.Position;
@@ -46,7 +47,7 @@ public sealed class LevelReplayTests
         Assert.True(host.StepUntil(() => LevelRecorder.share!.File.Shots.Count > before, 600), $"no verdict: ball {b}, aim {aim}, press {aim - new Vector2(0f, lift / shooter.factorUp)}, kicked {shooter.IsShoot}, ui {UiSystem.Raycast(aim - new Vector2(0f, lift / shooter.factorUp))?.GameObject.Name}, shooting {shooter._isShooting} {shooter.GameIsEnabled} {shooter._enableTouch}");
     }
 
-    private static void WaitForTurn(HeadlessHost host) => host.RunFor(1.7f);
+    internal static void WaitForTurn(HeadlessHost host) => host.RunFor(1.7f);
 
     internal static ReplayFile RecordLevel()
     {
