@@ -15,7 +15,7 @@ public sealed class BoardLine
     public Button Watch = null!;
 
     /// <summary>The entry shown, whose replay WATCH plays; null while the line is empty.</summary>
-    public BoardRow? Row { get; internal set; }
+    public BoardEntry? Row { get; internal set; }
 }
 
 /// <summary>
@@ -44,7 +44,7 @@ public class LeaderboardPanel : Component
     public int Level { get; private set; } = 1;
 
     /// <summary>The last board read, null while loading or after a failure.</summary>
-    public BoardPage? Page { get; private set; }
+    public BoardAnswer? Page { get; private set; }
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -125,7 +125,7 @@ public class LeaderboardPanel : Component
         request.Completed += r =>
         {
             if (IsDestroyed || asked != _asked) return;
-            var page = r.IsNetworkError || r.IsHttpError ? null : BoardPage.Parse(r.Text);
+            var page = r.IsNetworkError || r.IsHttpError ? null : BoardAnswer.Parse(r.Text);
             if (page == null)
             {
                 Log.Info($"{ScoresClient.LogPrefix}the board of level {Level} cannot be had ({(r.IsNetworkError || r.IsHttpError ? r.Error : "its answer cannot be read")}).");
@@ -169,13 +169,13 @@ public class LeaderboardPanel : Component
         status.GameObject.SetActive(english != null);
     }
 
-    private void Fill(BoardPage? page)
+    private void Fill(BoardAnswer? page)
     {
         var you = page?.You;
         bool youInTop = you != null && page!.Top.Any(r => r.Id == you.Id);
         for (int i = 0; i < lines.Length; i++)
         {
-            BoardRow? row = page == null ? null
+            BoardEntry? row = page == null ? null
                 : i < page.Top.Count && i < lines.Length - 1 ? page.Top[i]
                 : i == lines.Length - 1 && you != null && !youInTop ? you
                 : null;

@@ -23,13 +23,20 @@ public class LevelScore : Component
         if (standing != null) standing.Value = "";
     }
 
-    /// <summary>The results panel opened with these points and stars.</summary>
-    public void PanelShown(int points, int stars)
+    private (int points, int stars)? _shown;
+
+    /// <summary>The results panel opened with these points and stars; the play goes out once its recording has ended, this frame.</summary>
+    public void PanelShown(int points, int stars) => _shown ??= (points, stars);
+
+    // After the recorder's own LateUpdate (it was made first), which ends the recording with the panel's frame.
+    protected override void LateUpdate()
     {
-        if (Sent || recorder == null || !ScoresClient.Enabled) return;
+        if (Sent || _shown is not { } shown || recorder == null || !recorder.Ended) return;
+        Sent = true;
+        var (points, stars) = shown;
+        if (!ScoresClient.Enabled) return;
         string? device = ScoresClient.DeviceId();
         if (device == null) return;
-        Sent = true;
         var play = new ScoreSubmission(device, Nickname.Current, nivel, points, stars, recorder.File.ToJson(), DateTime.UtcNow.Ticks);
         ScoresClient.Submit(play, Show);
     }

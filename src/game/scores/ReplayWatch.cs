@@ -4,7 +4,7 @@ namespace TopBins.Game;
 
 /// <summary>
 /// WATCH on a leaderboard: plays a downloaded replay in the window as TOPBINS_REPLAY plays a file
-/// (<see cref="ReplayPlayback"/> gives the frames and the input), on a throwaway store that has only
+/// (<see cref="ReplayPlayback"/> gives the frames and the input), on a store in memory that has only
 /// the player's language and sound switch, so the player's progress is never touched and nothing
 /// is submitted. A second after the replay's frames run out the player's store and input come back
 /// and the level menu opens with the board on the replay's level.
@@ -21,7 +21,7 @@ public static class ReplayWatch
         string own = Prefs.Path;
         // What a failed write left in memory reaches the player's file before the store changes hands.
         Prefs.SaveIfUnsaved();
-        string throwaway = Prefs.UseTemporaryFile();
+        Prefs.UseMemory();
         Prefs.SetString(ProgressKeys.Idioma, language);
         Prefs.SetInt(ProgressKeys.Volume, volume);
         LevelProgress.SetNivel(file.Level);
@@ -33,7 +33,7 @@ public static class ReplayWatch
         var obj = new GameObject("ReplayWatch");
         obj.DontDestroyOnLoad();
         var watcher = obj.AddComponent<ReplayWatcher>();
-        watcher.Setup(playback, input, own, throwaway, boardLevel);
+        watcher.Setup(playback, input, own, boardLevel);
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
         Log.Info($"Watching a replay of level {file.Level}: {file.Shots.Count} shot{(file.Shots.Count == 1 ? "" : "s")} over {playback.FrameCount} frames.");
@@ -48,19 +48,17 @@ public class ReplayWatcher : Component
     private ReplayPlayback _playback = null!;
     private IInputSource? _input;
     private string _own = "";
-    private string _throwaway = "";
     private int _boardLevel;
     private float _after;
     private bool _restored;
 
     public ReplayPlayback Playback => _playback;
 
-    internal void Setup(ReplayPlayback playback, IInputSource? input, string own, string throwaway, int boardLevel)
+    internal void Setup(ReplayPlayback playback, IInputSource? input, string own, int boardLevel)
     {
         _playback = playback;
         _input = input;
         _own = own;
-        _throwaway = throwaway;
         _boardLevel = boardLevel;
     }
 
@@ -86,6 +84,5 @@ public class ReplayWatcher : Component
         _restored = true;
         if (ReferenceEquals(Input.Source, _playback) || Input.Source == null) Input.Source = _input;
         Prefs.UseFile(_own);
-        try { File.Delete(_throwaway); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -5,12 +5,12 @@ using TopBins.Platform;
 namespace TopBins.Game;
 
 /// <summary>One row of a level's board.</summary>
-public sealed record BoardRow(int Rank, string Nickname, int Points, int Stars, string Date, string Id);
+public sealed record BoardEntry(int Rank, string Nickname, int Points, int Stars, string Date, string Id);
 
 /// <summary>A level's board as the server gives it: its top ten, how many are on it, and this device's row.</summary>
-public sealed record BoardPage(int Level, int Entries, IReadOnlyList<BoardRow> Top, BoardRow? You)
+public sealed record BoardAnswer(int Level, int Entries, IReadOnlyList<BoardEntry> Top, BoardEntry? You)
 {
-    public static BoardPage? Parse(string json)
+    public static BoardAnswer? Parse(string json)
     {
         try
         {
@@ -18,7 +18,7 @@ public sealed record BoardPage(int Level, int Entries, IReadOnlyList<BoardRow> T
             var e = doc.RootElement;
             var top = e.GetProperty("top").EnumerateArray().Select(Row).Take(10).ToList();
             var you = e.TryGetProperty("you", out var y) && y.ValueKind == JsonValueKind.Object ? Row(y) : null;
-            return new BoardPage(e.GetProperty("level").GetInt32(), e.GetProperty("entries").GetInt32(), top, you);
+            return new BoardAnswer(e.GetProperty("level").GetInt32(), e.GetProperty("entries").GetInt32(), top, you);
         }
         catch (Exception x) when (x is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
@@ -26,7 +26,7 @@ public sealed record BoardPage(int Level, int Entries, IReadOnlyList<BoardRow> T
         }
     }
 
-    private static BoardRow Row(JsonElement r) => new(r.GetProperty("rank").GetInt32(), r.GetProperty("nickname").GetString() ?? "",
+    private static BoardEntry Row(JsonElement r) => new(r.GetProperty("rank").GetInt32(), r.GetProperty("nickname").GetString() ?? "",
         r.GetProperty("points").GetInt32(), r.GetProperty("stars").GetInt32(),
         r.TryGetProperty("date", out var d) ? d.GetString() ?? "" : "", r.GetProperty("id").GetString() ?? "");
 }
