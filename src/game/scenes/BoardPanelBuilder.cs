@@ -21,9 +21,10 @@ internal static class BoardPanelBuilder
 
     public static LeaderboardPanel Build(Transform root, OrientationLayout layout)
     {
-        var cover = Ui.Stretch("Clasificacion", root);
+        var cover = Ui.Stretch("PanelClasificacion", root);
         Ui.Fill(cover, new Color(0.01f, 0.02f, 0.05f, 0.78f), raycastTarget: true);
-        var script = cover.AddComponent<LeaderboardPanel>();
+        // On the menu's canvas, which is always there: the panel comes back open after WATCH.
+        var script = root.GameObject.AddComponent<LeaderboardPanel>();
         script.panel = cover;
         script.starOn = HudSprites.StarOn;
         script.starOff = HudSprites.StarOff;

@@ -44,7 +44,7 @@ public static class MenuNivelesScene
 
         // ---- the grid, clear of the banner strip along the bottom edge ----
         // LEADERBOARD between the bar (or the row under it) and the grid.
-        var leaderboard = Ui.Button("Clasificacion", root, MenuScenery.Top, new Vector2(0, -131), new Vector2(320, 56), GameTexts.Get("LEADERBOARD"), Ui.Accent, () => { }, 26f);
+        var leaderboard = Ui.Button("BotonClasificacion", root, MenuScenery.Top, new Vector2(0, -131), new Vector2(320, 56), GameTexts.Get("LEADERBOARD"), Ui.Accent, () => { }, 26f);
         layout.Add(leaderboard.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -206), new Vector2(320, 56)));
         leaderboard.GetComponentInChildren<Text>()!.Color = Ui.Panel.WithAlpha(1f);
 

@@ -68,6 +68,10 @@ public static class SettingsScene
         var field = fieldButton.GameObject.AddComponent<NicknameField>();
         fieldButton.OnClick.AddListener(field.Pressed);
         field.text = fieldButton.GetComponentInChildren<Text>();
+        // Sixteen wide letters and the caret still fit: the name shrinks rather than running out.
+        field.text!.BestFit = true;
+        field.text.MinFontSize = 14f;
+        field.text.MaxFontSize = 28f;
         field.face = fieldButton.GetComponent<Image>();
         field.editingFace = Ui.ButtonFace;
         field.idleFace = Ui.ButtonAlt;

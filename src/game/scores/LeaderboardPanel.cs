@@ -57,7 +57,6 @@ public class LeaderboardPanel : Component
             OpenOnLevel = null;
             Open(level);
         }
-        else panel.SetActive(false);
     }
 
     /// <summary>The menu's LEADERBOARD button: the board of the level last played.</summary>
@@ -132,9 +131,7 @@ public class LeaderboardPanel : Component
                 Say("The leaderboard cannot be reached right now.");
                 return;
             }
-            Page = page;
-            Fill(page);
-            Say(page.Top.Count == 0 ? "No scores on this level yet." : null);
+            ShowPage(page);
         };
     }
 
@@ -163,7 +160,16 @@ public class LeaderboardPanel : Component
         };
     }
 
-    private void Say(string? english)
+    /// <summary>Lists a board that came in.</summary>
+    internal void ShowPage(BoardAnswer page)
+    {
+        Page = page;
+        Fill(page);
+        Say(page.Top.Count == 0 ? "No scores on this level yet." : null);
+    }
+
+    /// <summary>The status line over the lines, in the player's language; null hides it.</summary>
+    internal void Say(string? english)
     {
         status.Value = english == null ? "" : GameTexts.Get(english);
         status.GameObject.SetActive(english != null);

@@ -16,7 +16,7 @@ public static class ScoresPart
     {
         if (replay.Playback) return null;
         var row = ui.Control.PanelFinJuego.Transform.GetChild(LevelCanvasChildren.StarRow);
-        var line = Ui.Box("Clasificacion", row, Bottom, new Vector2(0, 106), new Vector2(600, 34));
+        var line = Ui.Box("Posicion", row, Bottom, new Vector2(0, 106), new Vector2(600, 34));
         var text = Ui.Label(line, "", 24f, Ui.Accent);
         var score = ui.Canvas.AddComponent<LevelScore>();
         score.nivel = nivel;
