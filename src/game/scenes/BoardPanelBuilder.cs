@@ -14,10 +14,11 @@ internal static class BoardPanelBuilder
 {
     private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Middle = new(0.5f, 0.5f);
 
-    private const float WideHeader = 76f, WideLine = 44f, TallHeader = 92f, TallLine = 64f, YouGap = 10f;
+    // A line is as tall as its WATCH button, which must stay 40 pixels on the squarest screen (a 1024 x 768 window draws at 0.8).
+    private const float WideHeader = 60f, WideLine = 52f, TallHeader = 92f, TallLine = 64f, YouGap = 8f;
 
     // Columns as shares of a line: rank, nickname, points, stars, WATCH.
-    private static readonly (float from, float to)[] Columns = [(0f, 0.12f), (0.13f, 0.5f), (0.5f, 0.64f), (0.655f, 0.8f), (0.81f, 0.995f)];
+    private static readonly (float from, float to)[] Columns = [(0f, 0.14f), (0.15f, 0.5f), (0.5f, 0.64f), (0.655f, 0.8f), (0.81f, 0.995f)];
 
     public static LeaderboardPanel Build(Transform root, OrientationLayout layout)
     {
@@ -29,18 +30,19 @@ internal static class BoardPanelBuilder
         script.starOn = HudSprites.StarOn;
         script.starOff = HudSprites.StarOff;
 
-        var box = Ui.Box("Tabla", cover.Transform, Middle, new Vector2(0, 40), new Vector2(900, 600));
+        // From just above the banners to the top of the screen on a wide one.
+        var box = Ui.Box("Tabla", cover.Transform, Middle, new Vector2(0, 24), new Vector2(900, 652));
         Ui.Fill(box, Ui.Panel);
         layout.Add(box, Placement.At(Middle, new Vector2(0, 30), new Vector2(680, 1000)));
         var b = box.Transform;
 
-        var back = Ui.Button("Volver", b, TopLeft, new Vector2(85, -38), new Vector2(130, 52), GameTexts.Get("BACK"), Ui.ButtonAlt, script.BackPressed, 24f);
+        var back = Ui.Button("Volver", b, TopLeft, new Vector2(85, -31), new Vector2(130, 52), GameTexts.Get("BACK"), Ui.ButtonAlt, script.BackPressed, 24f);
         layout.Add(back.GameObject, Placement.At(TopLeft, new Vector2(80, -46), new Vector2(130, 56)));
-        var previous = Ui.Button("Anterior", b, Top, new Vector2(-180, -38), new Vector2(60, 52), "<", Ui.ButtonFace, script.Previous, 30f);
+        var previous = Ui.Button("Anterior", b, Top, new Vector2(-180, -31), new Vector2(60, 52), "<", Ui.ButtonFace, script.Previous, 30f);
         layout.Add(previous.GameObject, Placement.At(Top, new Vector2(-150, -46), new Vector2(60, 56)));
-        var next = Ui.Button("Siguiente", b, Top, new Vector2(180, -38), new Vector2(60, 52), ">", Ui.ButtonFace, script.Next, 30f);
+        var next = Ui.Button("Siguiente", b, Top, new Vector2(180, -31), new Vector2(60, 52), ">", Ui.ButtonFace, script.Next, 30f);
         layout.Add(next.GameObject, Placement.At(Top, new Vector2(150, -46), new Vector2(60, 56)));
-        var titleBox = Ui.Box("Nivel", b, Top, new Vector2(0, -38), new Vector2(280, 52));
+        var titleBox = Ui.Box("Nivel", b, Top, new Vector2(0, -31), new Vector2(280, 52));
         layout.Add(titleBox, Placement.At(Top, new Vector2(0, -46), new Vector2(230, 56)));
         script.title = Ui.Label(titleBox, GameTexts.Format("LEVEL {0}", LevelRules.LevelCount), 36f, Ui.Accent);
         script.title.BestFit = true;
@@ -66,10 +68,13 @@ internal static class BoardPanelBuilder
         float Center(float header, float line) => -(header + line * 0.5f + index * line + (you ? YouGap : 0f));
         var obj = new GameObject("Fila" + index, box);
         var rect = obj.AddComponent<UiRect>();
-        new Placement(TopLeft, new Vector2(1, 1), new Vector2(0, Center(WideHeader, WideLine)), new Vector2(-20, WideLine - 4)).ApplyTo(rect);
+        new Placement(TopLeft, new Vector2(1, 1), new Vector2(0, Center(WideHeader, WideLine)), new Vector2(-20, WideLine - 2)).ApplyTo(rect);
         layout.Add(rect, new Placement(TopLeft, new Vector2(1, 1), new Vector2(0, Center(TallHeader, TallLine)), new Vector2(-20, TallLine - 6)));
         var line = new BoardLine { Root = obj, Background = Ui.Fill(obj, script.lineFace) };
         line.Rank = Ui.Label(Cell(obj, 0), "", 24f, Ui.Accent);
+        line.Rank.BestFit = true;
+        line.Rank.MinFontSize = 16f;
+        line.Rank.MaxFontSize = 24f;
         line.Name = Ui.Label(Cell(obj, 1), "", 24f, Color.White, TextAlignment.MiddleLeft);
         line.Name.BestFit = true;
         line.Name.MinFontSize = 14f;
