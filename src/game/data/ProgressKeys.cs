@@ -84,4 +84,6 @@ public static class ProgressKeys
 
     /// <summary>string: the name the leaderboards show for this player (see <see cref="Nickname"/>); made once when first asked for.</summary>
     public const string Nickname = "nickname";
+    /// <summary>How the default nickname starts; four characters of a random tag follow it.</summary>
+    public const string NicknameDefault = "Player ";
 }

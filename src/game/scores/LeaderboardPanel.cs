@@ -30,6 +30,10 @@ public class LeaderboardPanel : Component
     public static int? OpenOnLevel { get => s_openOn.Value; set => s_openOn.Value = value; }
     private static readonly EngineSlot<int?> s_openOn = new();
 
+    /// <summary>The level whose results panel this run showed last: LEADERBOARD opens on it.</summary>
+    public static int? LastPlayed { get => s_lastPlayed.Value; set => s_lastPlayed.Value = value; }
+    private static readonly EngineSlot<int?> s_lastPlayed = new();
+
     public GameObject panel = null!;
     public Text title = null!;
     public Text status = null!;
@@ -59,11 +63,11 @@ public class LeaderboardPanel : Component
         }
     }
 
-    /// <summary>The menu's LEADERBOARD button: the board of the level last played.</summary>
+    /// <summary>The menu's LEADERBOARD button: the board of the level finished last in this run, else of the level to play next.</summary>
     public void Pressed()
     {
         AudioManager.instance?.menuClick_Play();
-        Open(LevelProgress.Nivel);
+        Open(LastPlayed ?? LevelProgress.Nivel);
     }
 
     public void Open(int level)

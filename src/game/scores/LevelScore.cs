@@ -26,7 +26,11 @@ public class LevelScore : Component
     private (int points, int stars)? _shown;
 
     /// <summary>The results panel opened with these points and stars; the play goes out once its recording has ended, this frame.</summary>
-    public void PanelShown(int points, int stars) => _shown ??= (points, stars);
+    public void PanelShown(int points, int stars)
+    {
+        _shown ??= (points, stars);
+        LeaderboardPanel.LastPlayed = nivel;
+    }
 
     // After the recorder's own LateUpdate (it was made first), which ends the recording with the panel's frame.
     protected override void LateUpdate()

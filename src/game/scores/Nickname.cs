@@ -11,7 +11,7 @@ namespace TopBins.Game;
 public static class Nickname
 {
     public const int MaxLength = 16;
-    public const string DefaultPrefix = "Player ";
+    public const string DefaultPrefix = ProgressKeys.NicknameDefault;
 
     /// <summary>Whether a character may stand in a nickname.</summary>
     public static bool Allows(char c) => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_';

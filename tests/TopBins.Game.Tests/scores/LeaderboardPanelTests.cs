@@ -80,8 +80,9 @@ public sealed class LeaderboardPanelTests
         Assert.Equal("LEVEL 50", board.title.Value);
         game.Press("Siguiente");
         game.Press("Siguiente");
-        game.StepUntil(() => board.Page?.Level == 2, "level 2's board");
-        Assert.Equal([1, 50, 1, 2], game.Server.Requests.Select(r => LevelAsked(r.Target)));
+        game.StepUntil(() => board.Page?.Level == 2 && game.Server.Requests.Count == 4, "level 2's board");
+        // The answer for level 1 on the way came too late to be shown: it was let go.
+        Assert.Equal([1, 1, 2, 50], game.Server.Requests.Select(r => LevelAsked(r.Target)).Order());
 
         game.Host.Script.TapKey(Key.Escape);
         game.Host.StepFrames(2);
