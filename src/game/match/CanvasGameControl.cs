@@ -28,8 +28,6 @@ public class CanvasGameControl : Component
     public int[] arrayOfIntsRecibido = Array.Empty<int>();
     public int monedasTotales;
     public bool mostrado;
-    /// <summary>Sends the play to the scores server as the panel opens; null where nothing is sent (a replay played back).</summary>
-    public LevelScore? score;
 
     // Star payments already stored with the level's outcome, which the panel's steps only show.
     private int _paymentsBanked;
@@ -140,7 +138,6 @@ public class CanvasGameControl : Component
             }
         }
         PanelFinJuego.SetActive(true);
-        score?.PanelShown(GoalDetermine.share?.points ?? 0, s);
         int n = s >= 1 && nivel_actual < LevelRules.LevelCount ? nivel_actual + 1 : nivel_actual;
         // The level's outcome reaches the file in one replace, its coins included: closing the
         // window while the stars light one by one loses nothing. The star steps only show them.

@@ -60,9 +60,9 @@ public static class SettingsScene
         var switchLanguage = Ui.Button("BotonIdioma", language.Transform, MenuScenery.Middle, new Vector2(0, -40), new Vector2(240, 66), GameTexts.OwnName(GameTexts.Language), Ui.ButtonFace, script.Idioma, 30f);
 
         // The nickname the leaderboards show, above the rest: the field is a button that starts typing.
-        var nickBox = Ui.Box("Apodo", root, MenuScenery.Middle, new Vector2(0, 200), new Vector2(620, 110));
+        var nickBox = Ui.Box("Apodo", root, MenuScenery.Middle, new Vector2(0, 210), new Vector2(620, 100));
         Ui.Fill(nickBox, Ui.Panel);
-        layout.Add(nickBox, Placement.At(MenuScenery.Middle, new Vector2(0, 402), new Vector2(640, 110)));
+        layout.Add(nickBox, Placement.At(MenuScenery.Middle, new Vector2(0, 402), new Vector2(640, 100)));
         Ui.Label(Ui.Box("Titulo", nickBox.Transform, MenuScenery.Middle, new Vector2(-160, 14), new Vector2(260, 56)), GameTexts.Get("NICKNAME"), 36f, Color.White, TextAlignment.MiddleLeft);
         var fieldButton = Ui.Button("CampoApodo", nickBox.Transform, MenuScenery.Middle, new Vector2(140, 14), new Vector2(300, 60), "", Ui.ButtonAlt, () => { }, 28f);
         var field = fieldButton.GameObject.AddComponent<NicknameField>();
@@ -75,7 +75,7 @@ public static class SettingsScene
         field.face = fieldButton.GetComponent<Image>();
         field.editingFace = Ui.ButtonFace;
         field.idleFace = Ui.ButtonAlt;
-        Ui.Label(Ui.Box("Nota", nickBox.Transform, MenuScenery.Middle, new Vector2(0, -36), new Vector2(580, 30)), GameTexts.Get("Press it to change it; Enter keeps it."), 20f, new Color(0.7f, 0.78f, 0.9f));
+        Ui.Label(Ui.Box("Nota", nickBox.Transform, MenuScenery.Middle, new Vector2(0, -32), new Vector2(580, 30)), GameTexts.Get("Press it to change it; Enter keeps it."), 20f, new Color(0.7f, 0.78f, 0.9f));
         return new SettingsObjects(script, sound, home, keepers, switchLanguage, field);
     }
 }

@@ -42,7 +42,7 @@ public class LeaderboardPanel : Component
     public Sprite? starOn;
     public Sprite? starOff;
     public Color lineFace = new(1f, 1f, 1f, 0.06f);
-    public Color youFace = new(0.13f, 0.45f, 0.85f, 0.75f);
+    public Color youFace = new(0.12f, 0.55f, 0.3f, 0.85f);
 
     /// <summary>The level the panel shows.</summary>
     public int Level { get; private set; } = 1;

@@ -12,6 +12,7 @@ public class LevelScore : Component
 {
     public int nivel = ProgressKeys.NivelDefault;
     public LevelRecorder? recorder;
+    public CanvasGameControl? control;
     /// <summary>The panel's line for the answer; empty until one comes.</summary>
     public Text? standing;
 
@@ -23,25 +24,18 @@ public class LevelScore : Component
         if (standing != null) standing.Value = "";
     }
 
-    private (int points, int stars)? _shown;
-
-    /// <summary>The results panel opened with these points and stars; the play goes out once its recording has ended, this frame.</summary>
-    public void PanelShown(int points, int stars)
-    {
-        _shown ??= (points, stars);
-        LeaderboardPanel.LastPlayed = nivel;
-    }
-
-    // After the recorder's own LateUpdate (it was made first), which ends the recording with the panel's frame.
+    // After the recorder's own LateUpdate (it was made first), which ends the recording with the
+    // frame the results panel opened in: the play goes out in that frame, with what the panel shows.
     protected override void LateUpdate()
     {
-        if (Sent || _shown is not { } shown || recorder == null || !recorder.Ended) return;
+        if (Sent || control == null || !control.mostrado || recorder == null || !recorder.Ended) return;
         Sent = true;
-        var (points, stars) = shown;
+        LeaderboardPanel.LastPlayed = nivel;
         if (!ScoresClient.Enabled) return;
         string? device = ScoresClient.DeviceId();
         if (device == null) return;
-        var play = new ScoreSubmission(device, Nickname.Current, nivel, points, stars, recorder.File.ToJson(), DateTime.UtcNow.Ticks);
+        int points = GoalDetermine.share?.points ?? 0;
+        var play = new ScoreSubmission(device, Nickname.Current, nivel, points, control.getNumStars(), recorder.File.ToJson(), DateTime.UtcNow.Ticks);
         ScoresClient.Submit(play, Show);
     }
 

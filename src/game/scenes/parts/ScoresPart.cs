@@ -22,7 +22,7 @@ public static class ScoresPart
         score.nivel = nivel;
         score.recorder = replay.Recorder;
         score.standing = text;
-        ui.Control.score = score;
+        score.control = ui.Control;
         return score;
     }
 }
