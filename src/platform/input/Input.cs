@@ -138,7 +138,9 @@ public static class Input
     {
         var f = Slot.Value;
         f.Before = f.Now;
-        f.Now = WebViews.Intercept(AdScreen.Intercept(SourceSlot.Value?.Read() ?? new InputSnapshot { PointerPosition = f.Before.PointerPosition }));
+        var source = SourceSlot.Value;
+        var raw = source?.Read() ?? new InputSnapshot { PointerPosition = f.Before.PointerPosition };
+        f.Now = source is IRecordedInputSource { PlaysRecording: true } ? raw : WebViews.Intercept(AdScreen.Intercept(raw));
         f.BackTaken = f.Now.IsKeyHeld(Key.Escape) && (f.BackTaken || f.BackKeyOwner != null);
     }
 }

@@ -40,3 +40,13 @@ public interface IInputSource
 {
     InputSnapshot Read();
 }
+
+/// <summary>
+/// Input recorded as a level saw it (a replay played back): an ad or a page on screen now takes
+/// none of it, since whatever one took when it was recorded is already missing from it.
+/// </summary>
+public interface IRecordedInputSource : IInputSource
+{
+    /// <summary>False once it hands the player's own input on.</summary>
+    bool PlaysRecording { get; }
+}
