@@ -34,9 +34,26 @@ public class LevelScore : Component
         if (!ScoresClient.Enabled) return;
         string? device = ScoresClient.DeviceId();
         if (device == null) return;
-        int points = GoalDetermine.share?.points ?? 0;
-        var play = new ScoreSubmission(device, Nickname.Current, nivel, points, control.getNumStars(), recorder.File.ToJson(), DateTime.UtcNow.Ticks);
-        ScoresClient.Submit(play, Show);
+        int points = GoalDetermine.share?.points ?? 0, stars = control.getNumStars();
+        string nickname = Nickname.Current;
+        // The recording is over, so its document and the request's body are made on a worker (a
+        // minute of live play takes a couple of milliseconds); the request starts back on this thread.
+        var file = recorder.File;
+        var dispatcher = Engine.Current?.Dispatcher;
+        int level = nivel;
+        Task.Run(() =>
+        {
+            try
+            {
+                var play = new ScoreSubmission(device, nickname, level, points, stars, file.ToJson(), DateTime.UtcNow.Ticks);
+                _ = play.Body;
+                dispatcher?.Post(() => ScoresClient.Submit(play, Show));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
+            {
+                dispatcher?.Post(() => Log.Info($"{ScoresClient.LogPrefix}level {level}'s play could not be written down to send: {e.Message}"));
+            }
+        });
     }
 
     private void Show(ScoreAnswer answer)

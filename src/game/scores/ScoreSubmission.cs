@@ -10,6 +10,11 @@ namespace TopBins.Game;
 /// </summary>
 public sealed record ScoreSubmission(string Device, string Nickname, int Level, int Points, int Stars, string ReplayJson, long Made)
 {
+    private string? _body;
+
+    /// <summary>The body of POST /scores, made once (on whichever thread asks first).</summary>
+    public string Body => _body ??= ToBody();
+
     /// <summary>The body of POST /scores: the replay goes in as the document it is, not as a string.</summary>
     public string ToBody()
     {

@@ -118,7 +118,7 @@ public static class ScoresClient
     private static void Send(ScoreSubmission play, bool queued, Action<ScoreAnswer>? answered)
     {
         string level = play.Level.ToString(CultureInfo.InvariantCulture);
-        var request = WebRequest.Post(Server + SubmitPath, play.ToBody());
+        var request = WebRequest.Post(Server + SubmitPath, play.Body);
         request.Completed += r =>
         {
             if (r.IsNetworkError || r.ResponseCode >= 500)
