@@ -150,18 +150,31 @@ public class LeaderboardPanel : Component
         ScoresClient.Replay(row.Id).Completed += r =>
         {
             if (IsDestroyed || asked != _asked) return;
-            ReplayFile? file = null;
-            string? problem = r.IsNetworkError || r.IsHttpError ? r.Error : null;
-            if (problem == null) file = ReplayFile.Parse(r.Text, out problem);
-            if (file == null)
+            string? failed = r.IsNetworkError || r.IsHttpError ? r.Error : null;
+            string text = r.Text;
+            var dispatcher = Engine.Current?.Dispatcher;
+            // A replay of a long play is some hundred kilobytes: read on a worker, played back here.
+            Task.Run(() =>
             {
-                Log.Info($"{ScoresClient.LogPrefix}the replay of {row.Nickname}'s {row.Points} on level {level} cannot be played ({problem}).");
-                Say("This replay cannot be played.");
-                return;
-            }
-            Close();
-            ReplayWatch.Begin(file, level);
+                ReplayFile? file = null;
+                string? problem = failed;
+                if (problem == null) file = ReplayFile.Parse(text, out problem);
+                dispatcher?.Post(() => Play(file, problem, asked, row, level));
+            });
         };
+    }
+
+    private void Play(ReplayFile? file, string? problem, int asked, BoardEntry row, int level)
+    {
+        if (IsDestroyed || asked != _asked) return;
+        if (file == null)
+        {
+            Log.Info($"{ScoresClient.LogPrefix}the replay of {row.Nickname}'s {row.Points} on level {level} cannot be played ({problem}).");
+            Say("This replay cannot be played.");
+            return;
+        }
+        Close();
+        ReplayWatch.Begin(file, level);
     }
 
     /// <summary>Lists a board that came in.</summary>

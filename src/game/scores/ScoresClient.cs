@@ -98,6 +98,8 @@ public static class ScoresClient
         {
             queue.RemoveStaleTemporaryFiles();
             var plays = queue.Read(out string? problem);
+            // Each request's body is made here too: fifty minutes of play would otherwise cost the start's frame.
+            foreach (var play in plays) _ = play.Body;
             void Deliver()
             {
                 if (problem != null) Log.Info($"{LogPrefix}the queue {queue.Path} is dropped: {problem}.");
