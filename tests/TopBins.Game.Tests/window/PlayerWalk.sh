@@ -65,7 +65,7 @@ timeout 30 xdotool search --sync --name '^Top Bins$' >/dev/null
 wait_for 200 300 $BLUE 30; sleep 1; shot 01-start; step start
 click 330 321
 # The level menu; level 1.
-wait_for 70 160 $BLUE 20; sleep 0.5; shot 02-levels; step levels
+wait_for 70 200 $BLUE 20; sleep 0.5; shot 02-levels; step levels
 click 109 180
 wait_for 1000 90 51 61 82 30; sleep 3; shot 03-level1; step level1
 # A kick far wide of the goal.

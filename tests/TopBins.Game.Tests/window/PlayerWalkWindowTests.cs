@@ -78,7 +78,7 @@ public sealed class PlayerWalkWindowTests : IDisposable
         Assert.True(Share(start, 150, 280, 510, 360, Blue) > 0.7f, "PLAY");
         Assert.True(Share(start, 150, 85, 510, 145, Gold) > 0.1f, "the title");
         var levels = Shot("02-levels");
-        Assert.True(Share(levels, 60, 145, 155, 160, Blue) > 0.8f, "level 1's tile");
+        Assert.True(Share(levels, 60, 180, 92, 215, Blue) > 0.8f, "level 1's tile");
         Assert.True(Share(levels, 910, 20, 1050, 75, Blue) > 0.8f, "SHOP");
         Assert.True(Share(Shot("03-level1"), 995, 85, 1085, 95, Grey) > 0.8f, "the level's MENU");
         Assert.True(Share(Shot("04-next-turn"), 1095, 142, 1245, 150, c => Math.Abs(c.Item1 - 250) < 14 && Math.Abs(c.Item2 - 199) < 14 && Math.Abs(c.Item3 - 41) < 14) > 0.8f, "REPLAY in the turn after the goal");
