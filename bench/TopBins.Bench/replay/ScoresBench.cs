@@ -14,7 +14,7 @@ namespace TopBins.Bench.Replay;
 /// </summary>
 public static class ScoresBench
 {
-    [Benchmark("scores-submit")]
+    [Benchmark("scores-client")]
     public static void Run(BenchReport r)
     {
         string prefs = Prefs.UseTemporaryFile();
