@@ -86,13 +86,13 @@ public static class GameRunBenchmark
     // Rounds of each variant in turn.
     private const int Rounds = 5;
 
-    private static string Spread(List<double> values, string format)
+    internal static string Spread(List<double> values, string format)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return $"{sorted[0].ToString(format)} / {BenchReport.Median(sorted).ToString(format)} / {sorted[^1].ToString(format)}";
     }
 
-    private static string Load() =>
+    internal static string Load() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>

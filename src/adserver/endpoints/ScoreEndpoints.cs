@@ -55,6 +55,8 @@ public sealed class ScoreEndpoints(AdStore store, VerificationPool pool, ILogger
             log.LogError("a run could not be checked: {Error}", e.Message.Split('\n')[0]);
             return await RefuseAsync($"the run could not be played ({e.GetType().Name})");
         }
+        // A client that left stopped its check: nobody is answered and nothing was judged.
+        if (context.RequestAborted.IsCancellationRequested) return Results.Empty;
         if (!check.Accepted) return await RefuseAsync(check.Reason);
         if (check.Level != submission.Level) return await RefuseAsync(LevelMismatch(submission.Level, check.Level));
 

@@ -11,12 +11,13 @@ public interface IRunVerifier
 
 /// <summary>
 /// The game's own check: the run played again headless in a fresh engine on the calling thread.
-/// The game reads its data folder as it would on a player's machine; here that is an empty
-/// folder of the server's, so nothing of whoever runs the server (their own game's files) takes part.
+/// The game reads its data folder as it would on a player's machine (and writes nothing there);
+/// here that is a folder that does not exist, as on a new install, so nothing of whoever runs the
+/// server (their own game's files) takes part, and a server that is killed leaves nothing behind.
 /// </summary>
 public sealed class GameRunVerifier : IRunVerifier, IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("topbins-verify-").FullName;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "topbins-verify-" + Guid.NewGuid().ToString("N"));
 
     public RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel)
     {
@@ -28,7 +29,8 @@ public sealed class GameRunVerifier : IRunVerifier, IDisposable
     {
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            // Should a later build of the game write there after all.
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

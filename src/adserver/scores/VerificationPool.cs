@@ -28,7 +28,9 @@ public sealed class VerificationPool : IDisposable
         _workers = new Thread[Math.Max(1, workers)];
         for (int i = 0; i < _workers.Length; i++)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = "run check " + (i + 1) };
+            // Below the threads answering requests: a board stays quick while runs are played, and
+            // inside the game (the embedded server) a check never takes a core from the frame.
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "run check " + (i + 1), Priority = ThreadPriority.BelowNormal };
             _workers[i].Start();
         }
     }

@@ -99,7 +99,8 @@ public abstract partial class AdStore
                 recent = (string)(await take.ExecuteScalarAsync(cancel))!;
             var kept = new List<long>(limit + 1);
             foreach (string part in recent.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out long at) && at > from && at <= now) kept.Add(at);
+                // One taken a moment later by a request that got the row first counts too.
+                if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out long at) && at > from) kept.Add(at);
             bool allowed = kept.Count < limit;
             if (allowed)
             {
@@ -189,7 +190,7 @@ public abstract partial class AdStore
     {
         await using var command = Command(connection,
             "SELECT (SELECT COALESCE(SUM(entries), 0) FROM score_points WHERE level = @level AND points > @points) + " +
-            "(SELECT COUNT(*) FROM score_board WHERE level = @level AND points = @points AND (date < @date OR (date = @date AND entry_id < @id)))",
+            "(SELECT COUNT(*) FROM score_board WHERE level = @level AND points = @points AND (date, entry_id) < (@date, @id))",
             null, ("level", (long)level), ("points", points), ("date", date), ("id", id));
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
     }
@@ -318,6 +319,7 @@ public abstract partial class AdStore
         }
         await AddPointsCountsAsync(connection, transaction, entries, cancel);
         await transaction.CommitAsync(cancel);
+        await Execute(connection, null, "ANALYZE", cancel);
         return true;
     }, cancel);
 

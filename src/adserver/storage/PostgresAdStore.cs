@@ -137,8 +137,9 @@ public sealed class PostgresAdStore : AdStore
         }
         await AddPointsCountsAsync(connection, transaction, entries, cancel);
         await transaction.CommitAsync(cancel);
-        // Fresh statistics, so the planner knows the board is big before the first query.
-        await using var analyze = new NpgsqlCommand("ANALYZE score_board; ANALYZE score_points", connection);
+        // Fresh statistics, so the planner knows the board is big before the first query, and the
+        // visibility map set, so counting rows ahead reads the index alone.
+        await using var analyze = new NpgsqlCommand("VACUUM (ANALYZE) score_board, score_points", connection);
         await analyze.ExecuteNonQueryAsync(cancel);
     }
 

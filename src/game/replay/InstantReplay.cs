@@ -29,6 +29,15 @@ public class InstantReplay : Component
     /// <summary>Seconds of ribbon shown behind the ball.</summary>
     public float trailSeconds = 0.5f;
 
+    /// <summary>
+    /// Nothing is shown (a recorded level checked headless, its recorder keeping no poses): the
+    /// button still comes after a goal and goes at the next kick as in play, so presses land where
+    /// they landed, and a press of it or of R passes as a replay already watched. A shown replay
+    /// holds the engine for frames that were never recorded and puts the level back exactly as it
+    /// stood, the button up again, so the level goes on the same.
+    /// </summary>
+    public bool unseen;
+
     private PoseTimeline? _timeline;
     private (Transform t, TransformPose pose)[] _saved = Array.Empty<(Transform, TransformPose)>();
     private TrailPoint[] _savedTrail = Array.Empty<TrailPoint>();
@@ -71,7 +80,7 @@ public class InstantReplay : Component
     private void OnVerdict(bool isGoal, Area area)
     {
         // Without a recorder keeping poses there is nothing to show: no button that does nothing.
-        if (isGoal && LevelRecorder.share is { recordPoses: true }) button?.SetActive(true);
+        if (isGoal && (unseen || LevelRecorder.share is { recordPoses: true })) button?.SetActive(true);
     }
 
     protected override void Update()
@@ -82,6 +91,7 @@ public class InstantReplay : Component
     /// <summary>The REPLAY button: plays the last shot if it was a goal.</summary>
     public void ReplayPulsado()
     {
+        if (unseen) return;
         var recorder = LevelRecorder.share;
         var engine = Engine.Current;
         // The goal stays replayable through the next turn, as long as its button shows.

@@ -40,7 +40,17 @@ public static class ReplayVerifier
     /// plays every frame, every shot's verdict and ball-path hash as recorded, and the run's points and
     /// stars equal to the claimed ones. Reason is one line without the "refused: " prefix ("" when accepted).
     /// </summary>
-    public static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel = default)
+    public static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel = default) =>
+        Verify(replayJson, claimedPoints, claimedStars, timeLimit, cancel, null, showReplays: false);
+
+    /// <summary>Where a verification's wall clock went, in stopwatch ticks (the benchmark reads it).</summary>
+    internal sealed class Phases
+    {
+        public long Parse, Build, Frames, End;
+    }
+
+    /// <param name="showReplays">Play the level's instant replays as the game shows them, holding frames (the tests compare the two ways).</param>
+    internal static RunCheck Verify(string replayJson, int claimedPoints, int claimedStars, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
     {
         var watch = Stopwatch.StartNew();
         var file = ReplayFile.Parse(replayJson ?? "", out string? problem);
@@ -49,10 +59,13 @@ public static class ReplayVerifier
         if (frames > MaxFrames) return new RunCheck(false, $"it has {frames} frames, more than the {MaxFrames} a level may take", file.Level, 0, 0, 0);
         // The player's folder as this thread sees it: the run reads it like a game would, and writes nothing there.
         string dataFolder = Application.DataFolder;
-        return Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel));
+        if (phases != null) phases.Parse += watch.ElapsedTicks;
+        var check = Engine.Apart(() => Play(file, dataFolder, claimedPoints, claimedStars, watch, timeLimit, cancel, phases, showReplays));
+        if (phases != null) phases.End += watch.ElapsedTicks;
+        return check;
     }
 
-    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel)
+    private static RunCheck Play(ReplayFile file, string dataFolder, int claimedPoints, int claimedStars, Stopwatch watch, TimeSpan timeLimit, CancellationToken cancel, Phases? phases, bool showReplays)
     {
         // Settings the engine takes as it is made: nothing of the calling thread's run reaches this one.
         Application.DataFolder = dataFolder;
@@ -71,6 +84,13 @@ public static class ReplayVerifier
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
         host.LoadScene(SceneNames.GameScene);
+        // What only the picture needs: the instant replay's poses, and so its showing.
+        if (!showReplays)
+        {
+            LevelRecorder.share!.recordPoses = false;
+            InstantReplay.share!.unseen = true;
+        }
+        if (phases != null) phases.Build += watch.ElapsedTicks;
 
         var engine = host.Engine;
         long limitTicks = timeLimit <= TimeSpan.Zero ? 0 : (long)Math.Min(long.MaxValue / 2, timeLimit.TotalSeconds * Stopwatch.Frequency);
@@ -90,6 +110,7 @@ public static class ReplayVerifier
             engine.Step(dt ?? HeldFrameTime);
         }
 
+        if (phases != null) phases.Frames += watch.ElapsedTicks;
         var recorder = playback.Recorder;
         var played = recorder?.File.Shots ?? [];
         int points = GoalDetermine.share?.points ?? 0;

@@ -14,30 +14,52 @@ public sealed class ReplayVerifierTests
 {
     private static readonly TimeSpan Ample = TimeSpan.FromMinutes(2);
 
-    /// <summary>Level 1 played to its results panel, as the game saved it: a goal, a miss, then goals and misses until the balls run out.</summary>
+    /// <summary>
+    /// Level 1 played to its results panel, as the game saved it: a goal watched again twice (the R
+    /// key, then the button in the next turn), a miss, then goals and misses until the balls run out.
+    /// </summary>
     private sealed record Recorded(string Json, int Points, int Stars, int Shots, int LastVerdictFrame);
 
     private static readonly Lazy<Recorded> Level = new(RecordWholeLevel);
+
+    private static void WatchTheReplay(HeadlessHost host, Action press)
+    {
+        press();
+        Assert.True(host.StepUntil(() => InstantReplay.share!.IsPlaying, 5), "the replay did not start");
+        Assert.True(host.StepUntil(() => !InstantReplay.share!.IsPlaying, 1000));
+    }
 
     private static Recorded RecordWholeLevel()
     {
         string folder = Path.Combine(Application.DataFolder, "replays");
         using var host = OpenLevel(seed: 21, replayFolder: folder);
         host.FrameTime = 1f / 61f;
-        var aims = new (float X, float Height, float Bend)[] { (2.0f, 0.9f, 0f), (6f, 1.0f, 0f), (-1.5f, 1.0f, -60f), (6f, 1.0f, 0f), (-2.5f, 1.6f, 40f) };
+        Shot(host, 2.0f, 0.9f);
+        Assert.True(LevelRecorder.share!.File.Shots[0].IsGoal, "the first shot should score");
+        host.RunFor(0.5f);
+        WatchTheReplay(host, () => host.Script.TapKey(Key.R));
+        WaitForTurn(host);
+        WatchTheReplay(host, () => host.Script.Click(InstantReplay.share!.button!.GetComponent<UiRect>()!.ScreenRect.Center));
+        var aims = new (float X, float Height, float Bend)[] { (6f, 1.0f, 0f), (-1.5f, 1.0f, -60f), (6f, 1.0f, 0f), (-2.5f, 1.6f, 40f) };
         foreach (var (x, height, bend) in aims)
         {
             if (CanvasGameControl.instance!.mostrado) break;
-            Shot(host, x, height, bend);
             host.FrameTime = host.FrameTime == 1f / 61f ? 1f / 57f : 1f / 61f;
+            Shot(host, x, height, bend);
             WaitForTurn(host);
         }
         Assert.True(host.StepUntil(() => CanvasGameControl.instance!.mostrado, 600), "the results panel did not open");
+        var recorder = LevelRecorder.share!;
+        int frames = recorder.File.FrameCount;
         host.StepFrames(30);
-        var shots = LevelRecorder.share!.File.Shots;
+        Assert.True(recorder.Ended);
+        Assert.Equal(frames, recorder.File.FrameCount);
+        var shots = recorder.File.Shots;
         Assert.Contains(shots, s => s.IsGoal);
         Assert.Contains(shots, s => !s.IsGoal);
+        // The file kept is the whole recording, to the frame the panel opened in.
         string json = File.ReadAllText(ReplayFile.PathFor(folder, 1));
+        Assert.Equal(recorder.File.ToJson(), json);
         return new Recorded(json, GoalDetermine.share!.points, CanvasGameControl.instance!.getNumStars(), shots.Count, shots[^1].VerdictFrame);
     }
 
@@ -48,6 +70,17 @@ public sealed class ReplayVerifierTests
         Assert.True(level.Points > 0 && level.Stars is > 0 and < 3, $"the run should score some stars, not all: {level.Points} points, {level.Stars} stars");
         var check = ReplayVerifier.Verify(level.Json, level.Points, level.Stars, Ample);
         Assert.Equal(new RunCheck(true, "", 1, level.Points, level.Stars, level.Shots), check);
+    }
+
+    [Fact]
+    public void InstantReplaysLeftUnseenCheckAsTheShownOnes()
+    {
+        var level = Level.Value;
+        foreach (var json in new[] { level.Json, Edit(level.Json, f => f.Shots[1] = f.Shots[1] with { PathHash = "00000000000000ff" }) })
+        {
+            var shown = ReplayVerifier.Verify(json, level.Points, level.Stars, Ample, default, null, showReplays: true);
+            Assert.Equal(shown, ReplayVerifier.Verify(json, level.Points, level.Stars, Ample));
+        }
     }
 
     private static string Edit(string json, Action<ReplayFile> change)
