@@ -22,7 +22,7 @@ one() {
     local data="$work/$i"
     mkdir -p "$data"
     DISPLAY=:$n XDG_DATA_HOME="$data" TOPBINS_SCENE=Demo TOPBINS_FRAMES=3 TOPBINS_AD_SERVER=off \
-        TOPBINS_ANALYTICS_SERVER=off TOPBINS_AD_PAGES=off timeout 60 "$app" >"$data/out" 2>&1
+        TOPBINS_ANALYTICS_SERVER=off TOPBINS_AD_PAGES=off TOPBINS_SCORES_SERVER=off timeout 60 "$app" >"$data/out" 2>&1
     local code=$?
     kill $server 2>/dev/null; wait $server 2>/dev/null
     local lines

@@ -35,7 +35,7 @@ run() {
     data=$(mktemp -d "$work/run-XXXXXX")
     env XDG_DATA_HOME="$data" TOPBINS_PREFS="$data/prefs.json" TOPBINS_SCENE=GameScene TOPBINS_TRACE=1 \
         TOPBINS_PRECOMPILE="$pre" TOPBINS_FRAMES="$frames" ${script:+TOPBINS_SCRIPT="$script"} \
-        TOPBINS_AD_SERVER=off TOPBINS_ANALYTICS_SERVER=off TOPBINS_AD_PAGES=off \
+        TOPBINS_AD_SERVER=off TOPBINS_ANALYTICS_SERVER=off TOPBINS_AD_PAGES=off TOPBINS_SCORES_SERVER=off \
         timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$app" 2>&1 | grep '^\(timing: \|trace: verdict\)'
     rm -rf "$data"
 }

@@ -28,6 +28,7 @@ public sealed record AppSettings
     public const string AdServerVariable = "TOPBINS_AD_SERVER";
     public const string AnalyticsServerVariable = "TOPBINS_ANALYTICS_SERVER";
     public const string AdPagesVariable = "TOPBINS_AD_PAGES";
+    public const string ScoresServerVariable = "TOPBINS_SCORES_SERVER";
     public const string AdServerDatabaseVariable = TopBins.AdServer.AdServerOptions.DatabaseVariable;
     public const string AdServerPostgresVariable = TopBins.AdServer.AdServerOptions.PostgresVariable;
     public const string KeeperLevelVariable = "TOPBINS_KEEPER_LEVEL";
@@ -85,6 +86,9 @@ public sealed record AppSettings
     /// <summary>Base address of the static ad pages; null: the embedded server's; "": none.</summary>
     public string? AdPagesServer { get; init; }
 
+    /// <summary>Base address of the scores server; null: the embedded server's; "": none (nothing submitted, no boards).</summary>
+    public string? ScoresServer { get; init; }
+
     /// <summary>The embedded server's SQLite file; by default beside the preference file, so each profile has its own.</summary>
     public string AdServerDatabase { get; init; } = "";
 
@@ -92,7 +96,7 @@ public sealed record AppSettings
     public string? AdServerPostgres { get; init; }
 
     /// <summary>Some server address is not set, so the app runs the ad server itself.</summary>
-    public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null;
+    public bool NeedsEmbeddedAdServer => AdServer == null || AnalyticsServer == null || AdPagesServer == null || ScoresServer == null;
 
     /// <summary>How the desktop's stand-in ad network answers loads.</summary>
     public AdFill AdFill { get; init; } = AdFill.TestUnits;
@@ -109,6 +113,7 @@ public sealed record AppSettings
         string? adServer = ReadAddress(read, AdServerVariable);
         string? analytics = ReadAddress(read, AnalyticsServerVariable);
         string? pages = ReadAddress(read, AdPagesVariable);
+        string? scores = ReadAddress(read, ScoresServerVariable);
         string prefsFolder = prefsPath != null ? Path.GetDirectoryName(prefsPath) ?? "" : dataFolder;
         return new AppSettings
         {
@@ -123,9 +128,10 @@ public sealed record AppSettings
             AdServer = adServer,
             AnalyticsServer = analytics,
             AdPagesServer = pages,
+            ScoresServer = scores,
             AdServerDatabase = Get(read, AdServerDatabaseVariable) ?? Path.Combine(prefsFolder, TopBins.AdServer.AdServerOptions.DefaultDatabaseFile),
             AdServerPostgres = Get(read, AdServerPostgresVariable),
-            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "", ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
+            Game = ReadGame(read) with { AdServer = adServer ?? "", AnalyticsServer = analytics ?? "", AdPagesServer = pages ?? "", ScoresServer = scores ?? "", ReplayFolder = Path.Combine(dataFolder, ReplayFolderName) },
             AdFill = ReadAdFill(read),
             LogLevel = ReadLogLevel(read),
         };
@@ -191,7 +197,8 @@ public sealed record AppSettings
         AdServer = "",
         AnalyticsServer = "",
         AdPagesServer = "",
-        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", AnalyticsServer = "", AdPagesServer = "", ReplayFolder = null },
+        ScoresServer = "",
+        Game = Game with { KeeperLevel = replay.KeeperLevel, AdServer = "", AnalyticsServer = "", AdPagesServer = "", ScoresServer = "", ReplayFolder = null },
     };
 
     /// <summary>The same settings with every server address that is not set pointing at <paramref name="baseAddress"/>.</summary>
@@ -202,6 +209,7 @@ public sealed record AppSettings
             AdServer = AdServer ?? baseAddress,
             AnalyticsServer = AnalyticsServer ?? baseAddress,
             AdPagesServer = AdPagesServer ?? baseAddress,
+            ScoresServer = ScoresServer ?? baseAddress,
         },
     };
 

@@ -43,7 +43,18 @@ public sealed class RaylibInput : IInputSource
         var snapshot = _pointer.NextFrame(Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
         foreach (var (key, raylib) in Keys)
             if (Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib)) snapshot.SetKey(key, true);
+        snapshot.Typed = TypedThisFrame();
         return snapshot;
+    }
+
+    // The characters the keyboard gave since the last frame, and a backspace (held, it repeats).
+    private static string? TypedThisFrame()
+    {
+        System.Text.StringBuilder? typed = null;
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) (typed ??= new()).Append('\b');
+        for (int c = Raylib.GetCharPressed(), n = 0; c > 0 && n < 64; c = Raylib.GetCharPressed(), n++)
+            if (c <= 0xFFFF && !char.IsSurrogate((char)c)) (typed ??= new()).Append((char)c);
+        return typed?.ToString();
     }
 
     /// <summary>Raylib counts y down from the top; the game counts it up from the bottom.</summary>

@@ -32,6 +32,7 @@ public sealed class AppSettingsTests
         AppSettings.AdServerVariable => Address(s.AdServer),
         AppSettings.AnalyticsServerVariable => Address(s.AnalyticsServer),
         AppSettings.AdPagesVariable => Address(s.AdPagesServer),
+        AppSettings.ScoresServerVariable => Address(s.ScoresServer),
         AppSettings.AdServerDatabaseVariable => s.AdServerDatabase,
         AppSettings.AdServerPostgresVariable => s.AdServerPostgres ?? "none",
         AppSettings.PrivacyAndroidVariable => s.Game.PrivacyAndroidUrl,
@@ -53,7 +54,7 @@ public sealed class AppSettingsTests
         AppSettings.ScriptVariable, AppSettings.VsyncVariable, AppSettings.SeedVariable, AppSettings.MaxFramesVariable,
         AppSettings.TraceVariable, AppSettings.PrecompileVariable, AppSettings.SceneVariable, AppSettings.PrefsVariable, AppSettings.DataHomeVariable,
         AppSettings.BrowserVariable,
-        AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable,
+        AppSettings.AdServerVariable, AppSettings.AnalyticsServerVariable, AppSettings.AdPagesVariable, AppSettings.ScoresServerVariable,
         AppSettings.AdServerDatabaseVariable, AppSettings.AdServerPostgresVariable,
         AppSettings.PrivacyAndroidVariable, AppSettings.PrivacyIOSVariable, AppSettings.StoreAndroidVariable, AppSettings.StoreIOSVariable,
         AppSettings.AdFillVariable,
@@ -78,6 +79,7 @@ public sealed class AppSettingsTests
         [AppSettings.AdServerVariable] = "none",
         [AppSettings.AnalyticsServerVariable] = "none",
         [AppSettings.AdPagesVariable] = "none",
+        [AppSettings.ScoresServerVariable] = "none",
         [AppSettings.AdServerDatabaseVariable] = "/home/player/.local/share/TopBins/adserver.db",
         [AppSettings.AdServerPostgresVariable] = "none",
         [AppSettings.PrivacyAndroidVariable] = "https://www.example.com/topbins/privacy-android.html",
@@ -136,6 +138,8 @@ public sealed class AppSettingsTests
     [InlineData(AppSettings.AnalyticsServerVariable, "https://stats.example/api", "https://stats.example/api")]
     [InlineData(AppSettings.AdPagesVariable, "http://127.0.0.1:5080", "http://127.0.0.1:5080")]
     [InlineData(AppSettings.AnalyticsServerVariable, "off", "off")]
+    [InlineData(AppSettings.ScoresServerVariable, "http://scores.example:9000/", "http://scores.example:9000")]
+    [InlineData(AppSettings.ScoresServerVariable, "off", "off")]
     [InlineData(AppSettings.AdServerDatabaseVariable, "/srv/ads.db", "/srv/ads.db")]
     [InlineData(AppSettings.AdServerPostgresVariable, "Host=db;Username=ads", "Host=db;Username=ads")]
     [InlineData(AppSettings.PrivacyAndroidVariable, "https://topbins.test/privacy", "https://topbins.test/privacy")]
@@ -258,19 +262,24 @@ public sealed class AppSettingsTests
         Assert.Equal("/tmp/profile/adserver.db", none.EmbeddedAdServerOptions().DatabaseFile);
         var game = none.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
         Assert.Equal(("http://127.0.0.1:4000", "http://127.0.0.1:4000", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
+        Assert.Equal("http://127.0.0.1:4000", game.ScoresServer);
 
         var some = From((AppSettings.AnalyticsServerVariable, "https://stats.example"));
         game = some.WithEmbeddedAdServer("http://127.0.0.1:4000").Game;
         Assert.Equal(("http://127.0.0.1:4000", "https://stats.example", "http://127.0.0.1:4000"), (game.AdServer, game.AnalyticsServer, game.AdPagesServer));
 
         var all = From((AppSettings.AdServerVariable, "http://a.example"), (AppSettings.AnalyticsServerVariable, "http://b.example"),
-            (AppSettings.AdPagesVariable, "http://c.example"));
+            (AppSettings.AdPagesVariable, "http://c.example"), (AppSettings.ScoresServerVariable, "http://d.example"));
         Assert.False(all.NeedsEmbeddedAdServer);
+        Assert.Equal("http://d.example", all.Game.ScoresServer);
         Assert.Equal(("http://a.example", "http://b.example", "http://c.example"), (all.Game.AdServer, all.Game.AnalyticsServer, all.Game.AdPagesServer));
 
         // "off" turns a part off: nothing is asked of it, and no server is started for it.
-        var off = From((AppSettings.AdServerVariable, "off"), (AppSettings.AnalyticsServerVariable, "off"), (AppSettings.AdPagesVariable, "off"));
+        var off = From((AppSettings.AdServerVariable, "off"), (AppSettings.AnalyticsServerVariable, "off"), (AppSettings.AdPagesVariable, "off"),
+            (AppSettings.ScoresServerVariable, "off"));
         Assert.False(off.NeedsEmbeddedAdServer);
-        Assert.Equal(("", "", ""), (off.Game.AdServer, off.Game.AnalyticsServer, off.Game.AdPagesServer));
+        Assert.Equal(("", "", "", ""), (off.Game.AdServer, off.Game.AnalyticsServer, off.Game.AdPagesServer, off.Game.ScoresServer));
+        // Only the scores left to the embedded server still starts it.
+        Assert.True(From((AppSettings.AdServerVariable, "off"), (AppSettings.AnalyticsServerVariable, "off"), (AppSettings.AdPagesVariable, "off")).NeedsEmbeddedAdServer);
     }
 }

@@ -4,6 +4,10 @@ using TopBins.Replay;
 // Usage: TopBins.Replay nivel:seed:playerSeed...
 // Plays each level from a fresh install in a fresh engine and prints every shot's ball-path hash and
 // verdict and the stored progress it left, so runs in separate processes can be compared.
+//    or: TopBins.Replay queue <queue file> <first>
+// Keeps plays in the scores queue one after another (play i: level 1 + i % 50, i points, a replay of
+// some 40 kB) and prints i once it is written, so a test that kills it knows what must be there.
+if (args.Length == 3 && args[0] == "queue") return TopBins.Replay.QueueWriter.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
 if (args.Length == 0)
 {
     Console.Error.WriteLine("usage: TopBins.Replay nivel:seed:playerSeed...");

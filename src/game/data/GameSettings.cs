@@ -18,6 +18,9 @@ public sealed record GameSettings
     /// <summary>Base address of the analytics server that registers installations.</summary>
     public string AnalyticsServer { get; init; } = "";
 
+    /// <summary>Base address of the scores server (POST /scores, GET /leaderboard, GET /replays/{id}); "" for none (nothing submitted, no boards).</summary>
+    public string ScoresServer { get; init; } = "";
+
     /// <summary>Base address of the host of the static ad pages (the default banner and interstitial).</summary>
     public string AdPagesServer { get; init; } = "";
 

@@ -81,4 +81,9 @@ public static class ProgressKeys
 
     /// <summary>int: install registration flag, owned by the analytics controller (its default is its own).</summary>
     public const string Registrada = "registrada";
+
+    /// <summary>string: the name the leaderboards show for this player (see <see cref="Nickname"/>); made once when first asked for.</summary>
+    public const string Nickname = "nickname";
+    /// <summary>How the default nickname starts; four characters of a random tag follow it.</summary>
+    public const string NicknameDefault = "Player ";
 }

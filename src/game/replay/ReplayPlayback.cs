@@ -9,7 +9,7 @@ namespace TopBins.Game;
 /// (<see cref="Pending"/>). When the frames run out, the shots played are checked against the
 /// recorded ones and the outcome logged in one line.
 /// </summary>
-public sealed class ReplayPlayback : IInputSource, IFrameTimeSource
+public sealed class ReplayPlayback : IRecordedInputSource, IFrameTimeSource
 {
     /// <summary>The playback the next level built starts from; the level takes it (once).</summary>
     public static ReplayPlayback? Pending { get => s_pending.Value; set => s_pending.Value = value; }
@@ -38,6 +38,9 @@ public sealed class ReplayPlayback : IInputSource, IFrameTimeSource
     public int FramesPlayed => _frame;
 
     public bool Finished => _frame >= FrameCount;
+
+    /// <summary>Its frames still play (ads on screen take none of their input); false once the player's input is handed on.</summary>
+    public bool PlaysRecording => !(Finished && Outcome != null && _frame > 0 && _after != null);
 
     /// <summary>What the check at the end found; null until then.</summary>
     public string? Outcome { get; private set; }

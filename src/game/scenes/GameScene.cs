@@ -35,6 +35,7 @@ public static class GameScene
         var ui = InterfacePart.Build(nivel);
         LevelRunPart.Build(ball, goal, nivel, ui);
         FirstKickHintPart.Build(nivel, ball);
-        ReplayPart.Build(recording, ball, cameras, ui);
+        var replay = ReplayPart.Build(recording, ball, cameras, ui);
+        ScoresPart.Build(nivel, ui, replay);
     }
 }

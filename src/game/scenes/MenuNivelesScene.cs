@@ -6,12 +6,12 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>What the level menu's builder made.</summary>
-public sealed record MenuNivelesObjects(MenuLevelsScript Script, Button[] Levels, Text Coins, Button Shop, Button Training, Button Home);
+public sealed record MenuNivelesObjects(MenuLevelsScript Script, Button[] Levels, Text Coins, Button Shop, Button Training, Button Home, Button Leaderboard, LeaderboardPanel Board);
 
 /// <summary>
 /// "MenuNiveles", the level menu: fifty level buttons in a grid (ten across on a wide screen,
 /// five on a tall one), each with its padlock, its number once open and its row of three stars;
-/// the coin balance; the shop, training and home buttons.
+/// the coin balance; the shop, training, duel and home buttons; LEADERBOARD under the bar, and its panel.
 /// </summary>
 public static class MenuNivelesScene
 {
@@ -19,8 +19,8 @@ public static class MenuNivelesScene
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
-    private static readonly Vector2 WideCell = new(118, 102), TallCell = new(132, 100);
-    private static readonly Vector2 WideButton = new(104, 92), TallButton = new(116, 88);
+    private static readonly Vector2 WideCell = new(118, 96), TallCell = new(132, 94);
+    private static readonly Vector2 WideButton = new(104, 86), TallButton = new(116, 84);
 
     public static MenuNivelesObjects Build()
     {
@@ -43,8 +43,13 @@ public static class MenuNivelesScene
         layout.Add(duel.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -140), new Vector2(220, 64)));
 
         // ---- the grid, clear of the banner strip along the bottom edge ----
-        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 329), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
-        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 600), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
+        // LEADERBOARD between the bar (or the row under it) and the grid.
+        var leaderboard = Ui.Button("BotonClasificacion", root, MenuScenery.Top, new Vector2(0, -131), new Vector2(320, 56), GameTexts.Get("LEADERBOARD"), Ui.Accent, () => { }, 26f);
+        layout.Add(leaderboard.GameObject, Placement.At(MenuScenery.Top, new Vector2(0, -206), new Vector2(320, 56)));
+        leaderboard.GetComponentInChildren<Text>()!.Color = Ui.Panel.WithAlpha(1f);
+
+        var grid = Ui.Box("Niveles", root, MenuScenery.Bottom, new Vector2(0, 74 + 2.5f * WideCell.Y), new Vector2(10 * WideCell.X, 5 * WideCell.Y));
+        layout.Add(grid, Placement.At(MenuScenery.Bottom, new Vector2(0, 100 + 5 * TallCell.Y), new Vector2(5 * TallCell.X, 10 * TallCell.Y)));
         var selection = grid.AddComponent<MyMultiSelection>();
         var buttons = new Button[MenuLevelsScript.NumLevels];
         for (int i = 0; i < buttons.Length; i++)
@@ -58,7 +63,11 @@ public static class MenuNivelesScene
             selection._gos.Add(button.GameObject);
         }
         selection.count = selection._gos.Count;
-        return new MenuNivelesObjects(script, buttons, coins!, shop, training, home);
+
+        // Over everything else, shut until LEADERBOARD opens it.
+        var board = BoardPanelBuilder.Build(root, layout);
+        leaderboard.OnClick.AddListener(board.Pressed);
+        return new MenuNivelesObjects(script, buttons, coins!, shop, training, home, leaderboard, board);
     }
 
     /// <summary>

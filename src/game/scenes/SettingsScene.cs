@@ -5,7 +5,7 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>What the settings screen's builder made.</summary>
-public sealed record SettingsObjects(Settings Script, Button Sound, Button Home, Button[] Keepers, Button Language);
+public sealed record SettingsObjects(Settings Script, Button Sound, Button Home, Button[] Keepers, Button Language, NicknameField Nickname);
 
 /// <summary>"Settings": the stored sound switch, the stored choice of keeper, the stored language switch, and HOME back to the start screen.</summary>
 public static class SettingsScene
@@ -58,6 +58,24 @@ public static class SettingsScene
         layout.Add(language, Placement.At(MenuScenery.Middle, new Vector2(0, -260), new Vector2(640, 200)));
         Ui.Label(Ui.Box("Titulo", language.Transform, MenuScenery.Middle, new Vector2(0, 45), new Vector2(260, 60)), GameTexts.Get("LANGUAGE"), 40f, Color.White);
         var switchLanguage = Ui.Button("BotonIdioma", language.Transform, MenuScenery.Middle, new Vector2(0, -40), new Vector2(240, 66), GameTexts.OwnName(GameTexts.Language), Ui.ButtonFace, script.Idioma, 30f);
-        return new SettingsObjects(script, sound, home, keepers, switchLanguage);
+
+        // The nickname the leaderboards show, above the rest: the field is a button that starts typing.
+        var nickBox = Ui.Box("Apodo", root, MenuScenery.Middle, new Vector2(0, 210), new Vector2(620, 100));
+        Ui.Fill(nickBox, Ui.Panel);
+        layout.Add(nickBox, Placement.At(MenuScenery.Middle, new Vector2(0, 402), new Vector2(640, 100)));
+        Ui.Label(Ui.Box("Titulo", nickBox.Transform, MenuScenery.Middle, new Vector2(-160, 14), new Vector2(260, 56)), GameTexts.Get("NICKNAME"), 36f, Color.White, TextAlignment.MiddleLeft);
+        var fieldButton = Ui.Button("CampoApodo", nickBox.Transform, MenuScenery.Middle, new Vector2(140, 14), new Vector2(300, 60), "", Ui.ButtonAlt, () => { }, 28f);
+        var field = fieldButton.GameObject.AddComponent<NicknameField>();
+        fieldButton.OnClick.AddListener(field.Pressed);
+        field.text = fieldButton.GetComponentInChildren<Text>();
+        // Sixteen wide letters and the caret still fit: the name shrinks rather than running out.
+        field.text!.BestFit = true;
+        field.text.MinFontSize = 14f;
+        field.text.MaxFontSize = 28f;
+        field.face = fieldButton.GetComponent<Image>();
+        field.editingFace = Ui.ButtonFace;
+        field.idleFace = Ui.ButtonAlt;
+        Ui.Label(Ui.Box("Nota", nickBox.Transform, MenuScenery.Middle, new Vector2(0, -32), new Vector2(580, 30)), GameTexts.Get("Press it to change it; Enter keeps it."), 20f, new Color(0.7f, 0.78f, 0.9f));
+        return new SettingsObjects(script, sound, home, keepers, switchLanguage, field);
     }
 }

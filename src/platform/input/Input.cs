@@ -99,6 +99,9 @@ public static class Input
         return !Withheld(f, key) && f.Now.IsKeyHeld(key) && !f.Before.IsKeyHeld(key);
     }
 
+    /// <summary>The characters typed this frame ('\b' for a backspace); "" when none.</summary>
+    public static string TypedText => Slot.Value.Now.Typed ?? "";
+
     public static bool GetKeyUp(Key key)
     {
         var f = Slot.Value;
@@ -135,7 +138,9 @@ public static class Input
     {
         var f = Slot.Value;
         f.Before = f.Now;
-        f.Now = WebViews.Intercept(AdScreen.Intercept(SourceSlot.Value?.Read() ?? new InputSnapshot { PointerPosition = f.Before.PointerPosition }));
+        var source = SourceSlot.Value;
+        var raw = source?.Read() ?? new InputSnapshot { PointerPosition = f.Before.PointerPosition };
+        f.Now = source is IRecordedInputSource { PlaysRecording: true } ? raw : WebViews.Intercept(AdScreen.Intercept(raw));
         f.BackTaken = f.Now.IsKeyHeld(Key.Escape) && (f.BackTaken || f.BackKeyOwner != null);
     }
 }

@@ -20,6 +20,12 @@ public struct InputSnapshot
     /// <summary>Keys down in this frame, one bit per <see cref="Key"/>.</summary>
     public uint KeysHeld;
 
+    /// <summary>
+    /// The characters typed during this frame, in order, with a backspace as '\b' (null when none):
+    /// what a text field takes. It is not recorded in replays, since a level reads no text.
+    /// </summary>
+    public string? Typed;
+
     public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1u << (int)key)) != 0;
 
     public void SetKey(Key key, bool held)
@@ -33,4 +39,14 @@ public struct InputSnapshot
 public interface IInputSource
 {
     InputSnapshot Read();
+}
+
+/// <summary>
+/// Input recorded as a level saw it (a replay played back): an ad or a page on screen now takes
+/// none of it, since whatever one took when it was recorded is already missing from it.
+/// </summary>
+public interface IRecordedInputSource : IInputSource
+{
+    /// <summary>False once it hands the player's own input on.</summary>
+    bool PlaysRecording { get; }
 }

@@ -55,6 +55,7 @@ public sealed class ScriptedInput : IInputSource
             _last.PointerPressed = false;
             _last.PointerReleased = false;
             _last.KeysHeld = 0;
+            _last.Typed = null;
         }
         return _last;
     }
@@ -140,6 +141,13 @@ public sealed class ScriptedInput : IInputSource
             Add(down);
         }
         return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition });
+    }
+
+    /// <summary>One frame in which the text is typed ('\b' a backspace), the pointer as it stands.</summary>
+    public ScriptedInput Type(string text)
+    {
+        var tail = Tail;
+        return Add(new InputSnapshot { PointerHeld = tail.PointerHeld, PointerPosition = tail.PointerPosition, Typed = text });
     }
 
     /// <summary>A frame with nothing new.</summary>

@@ -3,7 +3,7 @@ using System.Net;
 namespace TopBins.Platform;
 
 /// <summary>
-/// One HTTP GET whose answer body is read as text. It runs off the main thread and hands its outcome
+/// One HTTP GET (or POST of a text body) whose answer body is read as text. It runs off the main thread and hands its outcome
 /// back through the engine's dispatcher, so every field flips and <see cref="Completed"/> fires on the
 /// main thread at the start of a frame, and a frame never waits for the network. Yield it from a timed
 /// sequence to wait for it.
@@ -28,9 +28,14 @@ public sealed class WebRequest : IYieldInstruction
     private Action<WebRequest>? _completed;
     private volatile bool _aborted;
 
-    private WebRequest(string url, float timeoutSeconds)
+    private readonly string? _body;
+    private readonly string _contentType = "";
+
+    private WebRequest(string url, float timeoutSeconds, string? body = null, string contentType = "")
     {
         Url = url;
+        _body = body;
+        _contentType = contentType;
         TimeoutSeconds = timeoutSeconds > 0f ? timeoutSeconds : DefaultTimeoutSeconds;
         _dispatcher = Engine.Current?.Dispatcher;
     }
@@ -43,7 +48,18 @@ public sealed class WebRequest : IYieldInstruction
         return request;
     }
 
+    /// <summary>Starts a POST of the body (UTF-8, of the content type) to the address at once; the answer arrives in a later frame.</summary>
+    public static WebRequest Post(string url, string body, string contentType = "application/json", float timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        var request = new WebRequest(url ?? "", timeoutSeconds, body ?? "", contentType);
+        _ = Task.Run(request.RunAsync);
+        return request;
+    }
+
     public string Url { get; }
+
+    /// <summary>"GET" or "POST".</summary>
+    public string Method => _body == null ? "GET" : "POST";
 
     public float TimeoutSeconds { get; }
 
@@ -121,7 +137,9 @@ public sealed class WebRequest : IYieldInstruction
         int code = 0;
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(_body == null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (_body != null) message.Content = new StringContent(_body, System.Text.Encoding.UTF8, _contentType);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
             code = (int)response.StatusCode;
             string body = await response.Content.ReadAsStringAsync(_cancel.Token).ConfigureAwait(false);
             if (code >= 400)
@@ -166,5 +184,5 @@ public sealed class WebRequest : IYieldInstruction
         catch (Exception e) { Log.Error($"Web request completion for {Url} failed: {e}"); }
     }
 
-    public override string ToString() => $"GET {Url}";
+    public override string ToString() => $"{Method} {Url}";
 }

@@ -48,6 +48,15 @@ public sealed class TextFitTests
             Prefs.SetInt(ProgressKeys.Publicidad, 1);
         });
         menu.Open(scene);
+        // The widest each text of the scores gets: a full board, a sixteen-letter nickname being typed, the panel's rank.
+        if (scene == SceneNames.MenuNiveles) MenuLayoutTests.OpenFullBoard();
+        if (GameObject.FindObjectOfType<NicknameField>() is { } field)
+        {
+            field.Pressed();
+            field.Type(new string('W', 16));
+        }
+        if (GameObject.FindObjectOfType<LevelScore>() is { standing: { } standing }) standing.Value = GameTexts.Format("BEST {0} · YOU #{1}", 999_999, 99_999);
+        if (scene == SceneNames.GameScene) Assert.NotNull(GameObject.FindObjectOfType<LevelScore>());
         if (GameObject.FindObjectOfType<SaveNotice>() is { } notice)
             notice.text.Value = SaveProblems.Select(GameTexts.SaveProblem).MaxBy(s => FontMetrics.DejaVuSans.Value.Measure(s, 10f).X)!;
 

@@ -6,10 +6,33 @@ namespace TopBins.Game.Tests.Menus;
 /// <summary>Every menu screen, wide and tall: each button lies whole on the screen and none covers another.</summary>
 public sealed class MenuLayoutTests
 {
+    /// <summary>The level menu's leaderboard open on a full board, as a screen of its own.</summary>
+    public const string Board = SceneNames.MenuNiveles + "+board";
+
+    /// <summary>Opens the scene as the layout tests look at it: the shop with a kit looked at, the board open and full.</summary>
+    internal static void OpenAsLookedAt(MenuFixture menu, string scene)
+    {
+        menu.Open(scene == Board ? SceneNames.MenuNiveles : scene);
+        // The buy button shows once a kit is looked at.
+        if (scene == SceneNames.ShopRopa) MenuFixture.Find<ShopController>().camisetaPulsado(1);
+        if (scene == Board) OpenFullBoard();
+        menu.Host.Step();
+    }
+
+    /// <summary>The board with ten rows of the widest sixteen-character names and this device's row under them.</summary>
+    internal static LeaderboardPanel OpenFullBoard()
+    {
+        var board = MenuFixture.Find<LeaderboardPanel>();
+        board.Open(50);
+        var rows = Enumerable.Range(1, 10).Select(r => new BoardEntry(r, new string('W', 16), 999_999, 3, "2026-12-26", "e" + r)).ToList();
+        board.ShowPage(new BoardAnswer(50, 99_999, rows, new BoardEntry(99_999, new string('W', 16), 999_999, 3, "2026-12-26", "you")));
+        return board;
+    }
+
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (string scene in new[] { SceneNames.Splash, SceneNames.Settings, SceneNames.MenuNiveles, SceneNames.ShopRopa })
+        foreach (string scene in new[] { SceneNames.Splash, SceneNames.Settings, SceneNames.MenuNiveles, SceneNames.ShopRopa, Board })
         {
             data.Add(scene, 1280, 720);
             data.Add(scene, 720, 1280);
@@ -25,12 +48,11 @@ public sealed class MenuLayoutTests
     public void EveryButtonIsWholeOnScreenAndClearOfTheOthers(string scene, int width, int height)
     {
         using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, new int[11]));
-        menu.Open(scene);
-        // The buy button shows once a kit is looked at.
-        if (scene == SceneNames.ShopRopa) MenuFixture.Find<ShopController>().camisetaPulsado(1);
-        menu.Host.Step();
+        OpenAsLookedAt(menu, scene);
 
-        var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).ToArray();
+        // Under an open panel only the panel's own buttons can be pressed.
+        var cover = scene == Board ? MenuFixture.Find<LeaderboardPanel>().panel.Transform : null;
+        var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && (cover == null || b.Transform.IsChildOf(cover))).ToArray();
         Assert.NotEmpty(buttons);
         var screen = new Rect(0, 0, width, height);
         foreach (var b in buttons)
@@ -60,11 +82,9 @@ public sealed class MenuLayoutTests
     [MemberData(nameof(Screens))]
     public void NothingToPressOrReadSitsUnderABanner(string scene, int width, int height)
     {
-        if (!AdPart.EscenasConBanners.Split(',').Contains(scene)) return;
+        if (!AdPart.EscenasConBanners.Split(',').Contains(scene.Split('+')[0])) return;
         using var menu = new MenuFixture(width, height, seed: () => ProgressStore.SetIntArray(ProgressKeys.EquipacionArray, new int[11]));
-        menu.Open(scene);
-        if (scene == SceneNames.ShopRopa) MenuFixture.Find<ShopController>().camisetaPulsado(1);
-        menu.Host.Step();
+        OpenAsLookedAt(menu, scene);
 
         var banners = new[]
         {

@@ -102,7 +102,7 @@ wait_until 20 interstitial_up; sleep 0.5; shot 02-interstitial; step interstitia
 click 1234 46
 wait_said "Inter Admob-> HandleAdClosed" 1 10
 # The level menu with the banner at its foot; level 1.
-wait_for 70 160 $BLUE 20; wait_until 10 banner_up; sleep 0.5; shot 03-levels; step levels
+wait_for 70 200 $BLUE 20; wait_until 10 banner_up; sleep 0.5; shot 03-levels; step levels
 click 109 180
 wait_for 1000 90 51 61 82 30; sleep 3; shot 04-level1; step level1
 # A kick far wide of the goal.

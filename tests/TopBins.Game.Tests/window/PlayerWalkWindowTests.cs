@@ -112,7 +112,7 @@ public sealed class PlayerWalkWindowTests : IDisposable
         Assert.True(Share(ad, 0, 0, 1280, 720, c => Near(c, 28, 32, 44) || Near(c, 44, 52, 72)) > 0.8f, "the interstitial's page");
         Assert.True(Share(ad, 1207, 20, 1218, 72, c => Near(c, 235, 235, 235)) > 0.9f, "the interstitial's close button");
         var levels = Shot("03-levels");
-        Assert.True(Share(levels, 60, 145, 155, 160, Blue) > 0.8f, "level 1's tile");
+        Assert.True(Share(levels, 60, 180, 92, 215, Blue) > 0.8f, "level 1's tile");
         Assert.True(Share(levels, 910, 20, 1050, 75, Blue) > 0.8f, "SHOP");
         Assert.True(Share(levels, 490, 675, 790, 715, Light) > 0.6f, "the banner below the tiles");
         Assert.True(Share(Shot("04-level1"), 995, 85, 1085, 95, Grey) > 0.8f, "the level's MENU");

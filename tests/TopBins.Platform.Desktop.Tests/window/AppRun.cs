@@ -133,7 +133,7 @@ internal sealed class AppRun
         // The window checks look at the demonstration scene unless a test asks for another.
         if (!environment.ContainsKey("TOPBINS_SCENE")) start.Environment["TOPBINS_SCENE"] = "Demo";
         // No ads over the scripted clicks, and no ad server started, unless a test asks for them.
-        foreach (string server in new[] { "TOPBINS_AD_SERVER", "TOPBINS_ANALYTICS_SERVER", "TOPBINS_AD_PAGES" })
+        foreach (string server in new[] { "TOPBINS_AD_SERVER", "TOPBINS_ANALYTICS_SERVER", "TOPBINS_AD_PAGES", "TOPBINS_SCORES_SERVER" })
             if (!environment.ContainsKey(server)) start.Environment[server] = "off";
         var output = new StringBuilder();
         // A fresh file each try, written through so that a shell polling it sees every whole line.

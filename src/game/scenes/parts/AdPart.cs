@@ -32,6 +32,8 @@ public static class AdPart
         controller.controladoresRedes.Add(nuestra.GameObject);
 
         var analitica = new GameObject(ObjectNames.AnaliticaController).AddComponent<InAnaliticaController>();
+        // Like the registration, the plays the scores server did not take go out as the run starts.
+        new GameObject("ScoresOutbox").AddComponent<ScoresOutbox>();
         return new AdParts(controller, admob, nuestra, analitica);
     }
 

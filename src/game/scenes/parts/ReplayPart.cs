@@ -4,7 +4,7 @@ using TopBins.Platform;
 namespace TopBins.Game.Scenes;
 
 /// <summary>What <see cref="ReplayPart.Build"/> made.</summary>
-public sealed record ReplayParts(LevelRecorder Recorder, InstantReplay Replay, GameObject Button, GameObject Label);
+public sealed record ReplayParts(LevelRecorder Recorder, InstantReplay Replay, GameObject Button, GameObject Label, bool Playback = false);
 
 /// <summary>
 /// The level's recording and its instant replay. <see cref="Begin"/> runs first in the level's
@@ -47,6 +47,6 @@ public static class ReplayPart
         Ui.Fill(label, Ui.Panel);
         Ui.Label(Ui.Stretch("Texto", label.Transform), GameTexts.Get("REPLAY  x0.5"), 26f, Ui.Accent);
         replay.label = label;
-        return new ReplayParts(recorder, replay, button, label);
+        return new ReplayParts(recorder, replay, button, label, playback != null);
     }
 }

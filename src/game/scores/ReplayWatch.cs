@@ -1,0 +1,88 @@
+using TopBins.Platform;
+
+namespace TopBins.Game;
+
+/// <summary>
+/// WATCH on a leaderboard: plays a downloaded replay in the window as TOPBINS_REPLAY plays a file
+/// (<see cref="ReplayPlayback"/> gives the frames and the input), on a store in memory that has only
+/// the player's language and sound switch, so the player's progress is never touched and nothing
+/// is submitted. A second after the replay's frames run out the player's store and input come back
+/// and the level menu opens with the board on the replay's level.
+/// </summary>
+public static class ReplayWatch
+{
+    /// <summary>Seconds the end of the replay stays on screen before the board comes back.</summary>
+    public const float Linger = 1.0f;
+
+    public static ReplayWatcher Begin(ReplayFile file, int boardLevel)
+    {
+        string language = Prefs.GetString(ProgressKeys.Idioma, ProgressKeys.IdiomaDefault);
+        int volume = Prefs.GetInt(ProgressKeys.Volume, ProgressKeys.VolumeDefault);
+        string own = Prefs.Path;
+        // What a failed write left in memory reaches the player's file before the store changes hands.
+        Prefs.SaveIfUnsaved();
+        Prefs.UseMemory();
+        Prefs.SetString(ProgressKeys.Idioma, language);
+        Prefs.SetInt(ProgressKeys.Volume, volume);
+        LevelProgress.SetNivel(file.Level);
+        LevelProgress.SetNivelTotal(file.Level);
+        ProgressStore.SetInt(ProgressKeys.Publicidad, file.Publicidad);
+
+        var input = Input.Source;
+        var playback = new ReplayPlayback(file, after: null);
+        var obj = new GameObject("ReplayWatch");
+        obj.DontDestroyOnLoad();
+        var watcher = obj.AddComponent<ReplayWatcher>();
+        watcher.Setup(playback, input, own, boardLevel);
+        ReplayPlayback.Pending = playback;
+        Input.Source = playback;
+        Log.Info($"Watching a replay of level {file.Level}: {file.Shots.Count} shot{(file.Shots.Count == 1 ? "" : "s")} over {playback.FrameCount} frames.");
+        SceneManager.LoadScene(SceneNames.GameScene);
+        return watcher;
+    }
+}
+
+/// <summary>Watches a WATCH playback to its end and puts the player's store, input and board back.</summary>
+public class ReplayWatcher : Component
+{
+    private ReplayPlayback _playback = null!;
+    private IInputSource? _input;
+    private string _own = "";
+    private int _boardLevel;
+    private float _after;
+    private bool _restored;
+
+    public ReplayPlayback Playback => _playback;
+
+    internal void Setup(ReplayPlayback playback, IInputSource? input, string own, int boardLevel)
+    {
+        _playback = playback;
+        _input = input;
+        _own = own;
+        _boardLevel = boardLevel;
+    }
+
+    protected override void Update()
+    {
+        if (_restored || _playback.Outcome == null) return;
+        // The replay is over: nothing the player presses now reaches the level being watched.
+        if (ReferenceEquals(Input.Source, _playback)) Input.Source = null;
+        _after += Time.DeltaTime;
+        if (_after < ReplayWatch.Linger) return;
+        Restore();
+        LeaderboardPanel.OpenOnLevel = _boardLevel;
+        SceneManager.LoadScene(SceneNames.MenuNiveles);
+        Destroy(GameObject);
+    }
+
+    // Closing the window mid-replay ends here too: the player's own file is the store again.
+    protected override void OnDestroy() => Restore();
+
+    private void Restore()
+    {
+        if (_restored) return;
+        _restored = true;
+        if (ReferenceEquals(Input.Source, _playback) || Input.Source == null) Input.Source = _input;
+        Prefs.UseFile(_own);
+    }
+}
