@@ -371,6 +371,12 @@ public class PubliController : Component
             Log.Error("El inter " + i + " que estás intentando cargar no existe.");
             return;
         }
+        // A replay being watched is there to be seen: nothing covers it, and the player's own pace of interstitials is left as it was.
+        if (ReplayWatch.Watching)
+        {
+            Log.Info("aaa11: no inter while a replay is watched");
+            return;
+        }
         indicesCascadaInter[i] = 0;
         int now = Time_now();
         bool ignorarTiempos = ubicacionesInters[i]?.ignorarTiempos ?? false;

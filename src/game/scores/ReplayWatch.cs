@@ -14,6 +14,13 @@ public static class ReplayWatch
     /// <summary>Seconds the end of the replay stays on screen before the board comes back.</summary>
     public const float Linger = 1.0f;
 
+    /// <summary>True from WATCH until the player's store is back: no interstitial covers the replay then.</summary>
+    public static bool Watching => s_watching.Value;
+
+    private static readonly EngineSlot<bool> s_watching = new();
+
+    internal static void SetWatching(bool watching) => s_watching.Value = watching;
+
     public static ReplayWatcher Begin(ReplayFile file, int boardLevel)
     {
         string language = Prefs.GetString(ProgressKeys.Idioma, ProgressKeys.IdiomaDefault);
@@ -36,6 +43,7 @@ public static class ReplayWatch
         watcher.Setup(playback, input, own, boardLevel);
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
+        SetWatching(true);
         Log.Info($"Watching a replay of level {file.Level}: {file.Shots.Count} shot{(file.Shots.Count == 1 ? "" : "s")} over {playback.FrameCount} frames.");
         SceneManager.LoadScene(SceneNames.GameScene);
         return watcher;
@@ -82,6 +90,7 @@ public class ReplayWatcher : Component
     {
         if (_restored) return;
         _restored = true;
+        ReplayWatch.SetWatching(false);
         if (ReferenceEquals(Input.Source, _playback) || Input.Source == null) Input.Source = _input;
         Prefs.UseFile(_own);
     }

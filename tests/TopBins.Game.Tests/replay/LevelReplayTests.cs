@@ -49,6 +49,19 @@ public sealed class LevelReplayTests
 
     internal static void WaitForTurn(HeadlessHost host) => host.RunFor(1.7f);
 
+    /// <summary>Level 3 with the ads switch on, shot at the top corners to its results panel.</summary>
+    internal static ReplayFile RecordLevelWithAds()
+    {
+        using var host = OpenLevel(seed: 9, nivel: 3, publicidad: 0);
+        for (int shot = 0; shot < LevelRules.BolasEnNivel(3) && !CanvasGameControl.instance!.mostrado; shot++)
+        {
+            Shot(host, shot % 2 == 0 ? 3.2f : -3.2f, 2.2f);
+            WaitForTurn(host);
+        }
+        Assert.True(host.StepUntil(() => LevelRecorder.share!.Ended, 600), "the results panel did not open");
+        return LevelRecorder.share!.File;
+    }
+
     internal static ReplayFile RecordLevel()
     {
         using var host = OpenLevel(seed: 21);

@@ -142,4 +142,25 @@ public sealed class LeaderboardPanelTests
         Assert.Equal(store, File.ReadAllText(Prefs.Path));
         Assert.Equal(1234, Prefs.GetInt(ProgressKeys.MonedasTotales));
     }
+
+    [Fact]
+    public void AReplayPlayedWithTheAdsOnIsWatchedWithNoInterstitialOverIt()
+    {
+        var recording = Replay.LevelReplayTests.RecordLevelWithAds();
+        Assert.Equal(0, recording.Publicidad);
+        using var game = OpenMenu(r => r.Target.StartsWith("/replays/", StringComparison.Ordinal) ? new Reply(200, recording.ToJson())
+            : new Reply(200, Board(LevelAsked(r.Target), 1, 1)));
+        var board = Board();
+        game.Press("BotonClasificacion");
+        game.StepUntil(() => board.Page != null, "the board");
+        board.Watch(0);
+        game.StepUntil(() => SceneManager.ActiveSceneName == SceneNames.GameScene, "the replay's level");
+        game.Host.StepFrames(recording.FrameCount + 10);
+        Assert.Contains(Log.Texts, t => t.StartsWith("Replay of level 3: ", StringComparison.Ordinal) && t.EndsWith(" played, every verdict and ball path as recorded.", StringComparison.Ordinal));
+        // The level asked for its interstitial as it does in play, and none was put over the replay.
+        Assert.Contains(Log.Texts, t => t == "aaa11: no inter while a replay is watched");
+        Assert.False(ReplayWatch.Watching && SceneManager.ActiveSceneName == SceneNames.MenuNiveles);
+        game.StepUntil(() => SceneManager.ActiveSceneName == SceneNames.MenuNiveles, "the board again");
+        Assert.False(ReplayWatch.Watching);
+    }
 }
