@@ -53,6 +53,7 @@ public static class GameTexts
         ["The leaderboard cannot be reached right now."] = "Ahora no se puede cargar la clasificación.",
         ["No scores on this level yet."] = "Aún no hay puntuaciones en este nivel.",
         ["This replay cannot be played."] = "Esta repetición no se puede ver.",
+        ["WATCHING {0} · {1} POINTS"] = "VIENDO A {0} · {1} PUNTOS",
         ["BACK"] = "VOLVER",
         ["BUY"] = "COMPRAR",
         ["{0} coins"] = "{0} monedas",

@@ -174,7 +174,7 @@ public class LeaderboardPanel : Component
             return;
         }
         Close();
-        ReplayWatch.Begin(file, level);
+        ReplayWatch.Begin(file, level, row);
     }
 
     /// <summary>Lists a board that came in.</summary>

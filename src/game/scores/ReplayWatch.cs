@@ -1,3 +1,5 @@
+using System.Numerics;
+using TopBins.Game.Scenes;
 using TopBins.Platform;
 
 namespace TopBins.Game;
@@ -21,7 +23,10 @@ public static class ReplayWatch
 
     internal static void SetWatching(bool watching) => s_watching.Value = watching;
 
-    public static ReplayWatcher Begin(ReplayFile file, int boardLevel)
+    /// <summary>The line at the foot of the screen while a replay is watched: whose run it is.</summary>
+    public const string Caption = "WATCHING {0} · {1} POINTS";
+
+    public static ReplayWatcher Begin(ReplayFile file, int boardLevel, BoardEntry? whose = null)
     {
         string language = Prefs.GetString(ProgressKeys.Idioma, ProgressKeys.IdiomaDefault);
         int volume = Prefs.GetInt(ProgressKeys.Volume, ProgressKeys.VolumeDefault);
@@ -41,6 +46,7 @@ public static class ReplayWatch
         obj.DontDestroyOnLoad();
         var watcher = obj.AddComponent<ReplayWatcher>();
         watcher.Setup(playback, input, own, boardLevel);
+        if (whose != null) watcher.caption = BuildCaption(GameTexts.Format(Caption, whose.Nickname, whose.Points));
         ReplayPlayback.Pending = playback;
         Input.Source = playback;
         SetWatching(true);
@@ -48,12 +54,24 @@ public static class ReplayWatch
         SceneManager.LoadScene(SceneNames.GameScene);
         return watcher;
     }
+
+    // Over the level's own canvases, at the foot of the screen where no level control sits; it takes no press.
+    internal static GameObject BuildCaption(string text)
+    {
+        var obj = Ui.Canvas("ViendoRepeticion", sortOrder: 40);
+        obj.DontDestroyOnLoad();
+        var line = Ui.Box("Texto", obj.Transform, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(680, 48));
+        Ui.Fill(line, Ui.Panel);
+        Ui.Label(Ui.Stretch("Texto", line.Transform), text, 24f, Ui.Accent);
+        return obj;
+    }
 }
 
 /// <summary>Watches a WATCH playback to its end and puts the player's store, input and board back.</summary>
 public class ReplayWatcher : Component
 {
     private ReplayPlayback _playback = null!;
+    internal GameObject? caption;
     private IInputSource? _input;
     private string _own = "";
     private int _boardLevel;
@@ -91,6 +109,7 @@ public class ReplayWatcher : Component
         if (_restored) return;
         _restored = true;
         ReplayWatch.SetWatching(false);
+        if (caption != null && !caption.IsDestroyed) Destroy(caption);
         if (ReferenceEquals(Input.Source, _playback) || Input.Source == null) Input.Source = _input;
         Prefs.UseFile(_own);
     }

@@ -57,6 +57,8 @@ public sealed class TextFitTests
         }
         if (GameObject.FindObjectOfType<LevelScore>() is { standing: { } standing }) standing.Value = GameTexts.Format("BEST {0} · YOU #{1}", 999_999, 99_999);
         if (scene == SceneNames.GameScene) Assert.NotNull(GameObject.FindObjectOfType<LevelScore>());
+        // A watched replay's caption with the widest nickname and points.
+        if (scene == SceneNames.GameScene) ReplayWatch.BuildCaption(GameTexts.Format(ReplayWatch.Caption, new string('W', 16), 999_999));
         if (GameObject.FindObjectOfType<SaveNotice>() is { } notice)
             notice.text.Value = SaveProblems.Select(GameTexts.SaveProblem).MaxBy(s => FontMetrics.DejaVuSans.Value.Measure(s, 10f).X)!;
 

@@ -130,11 +130,15 @@ public sealed class LeaderboardPanelTests
         board.Watch(1);
         game.StepUntil(() => SceneManager.ActiveSceneName == SceneNames.GameScene, "the replay's level");
         Assert.Null(GameObject.FindObjectOfType<LevelScore>());
+        // Whose run is playing stays at the foot of the screen, and goes with the replay.
+        string? Caption() => GameObject.Find("ViendoRepeticion")?.GetComponentsInChildren<Text>().Single().Value;
+        Assert.Equal("WATCHING Player 2 · 2980 POINTS", Caption());
         game.Host.StepFrames(recording.FrameCount + 10);
         Assert.Contains(Log.Texts, t => t == "Replay of level 1: 3 shots played, every verdict and ball path as recorded.");
         game.StepUntil(() => SceneManager.ActiveSceneName == SceneNames.MenuNiveles && GameObject.FindObjectOfType<LeaderboardPanel>()?.Page != null, "the board again");
 
         var again = Board();
+        Assert.Null(Caption());
         Assert.True(again.IsOpen);
         Assert.Equal(1, again.Level);
         Assert.DoesNotContain(game.Server.Requests, r => r.Method == "POST");
