@@ -45,7 +45,7 @@ public static class GameRunBenchmark
         });
         // The bare world's recording comes from a play of its own, so that recording costs no measured play anything.
         var twin = RunShots(100, GameScene.Name, record: true).twin!;
-        twin.Replay();
+        WarmUp(() => twin.Replay());
         var game = new List<double>();
         var noRecorder = new List<double>();
         var trigger = new List<double>();
@@ -56,11 +56,15 @@ public static class GameRunBenchmark
         (int shots, int verdicts, int goals, double simulated, double wall) last = default, lastTrigger = default;
         for (int run = 0; run < Rounds; run++)
         {
+            Settle();
             (last, _, allocatedOn) = RunShots(100, GameScene.Name);
+            Settle();
+            double bareWall = twin.Replay();
+            Settle();
             var (off, _, offAllocated) = RunShots(100, GameScene.Name, recorder: false);
             allocatedOff = offAllocated;
+            Settle();
             lastTrigger = RunShots(100, TriggerKeeperScene).result;
-            double bareWall = twin.Replay();
             game.Add(last.simulated / last.wall);
             noRecorder.Add(off.simulated / off.wall);
             trigger.Add(lastTrigger.simulated / lastTrigger.wall);
@@ -109,6 +113,17 @@ public static class GameRunBenchmark
 
     private const double WarmUpSeconds = 3;
 
+    /// <summary>
+    /// Before each measured play or replay: the garbage of what ran before is collected, so neither
+    /// side pays for the other's (the game allocates, the twin next to nothing).
+    /// </summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     private static ((int shots, int verdicts, int goals, double simulated, double wall) result, BareTwin? twin, long allocated) RunShots(
         int count, string scene, bool recorder = true, bool record = false)
     {
@@ -149,7 +164,7 @@ public static class GameRunBenchmark
         Prefs.UseTemporaryFile();
         WarmUp(() => RunLevel(10));
         var twin = RunLevel(10, record: true).twin!;
-        twin.Replay();
+        WarmUp(() => twin.Replay());
         var rates = new List<double>();
         var bare = new List<double>();
         var ratios = new List<double>();
@@ -157,8 +172,18 @@ public static class GameRunBenchmark
         for (int run = 0; run < 3; run++)
         {
             // A level lasts a few hundredths of a second here: the middle of nine plays steadies each figure.
-            var plays = Enumerable.Range(0, 9).Select(_ => RunLevel(10).result).OrderBy(p => p.simulated / p.wall).ToList();
-            var bareWalls = Enumerable.Range(0, 9).Select(_ => twin.Replay()).OrderBy(w => w).ToList();
+            // Each play and its twin's replay in turn, so both see the machine as it is in those moments.
+            var plays = new List<(int shots, double simulated, double wall)>();
+            var bareWalls = new List<double>();
+            for (int i = 0; i < 9; i++)
+            {
+                Settle();
+                plays.Add(RunLevel(10).result);
+                Settle();
+                bareWalls.Add(twin.Replay());
+            }
+            plays.Sort((a, b) => (a.simulated / a.wall).CompareTo(b.simulated / b.wall));
+            bareWalls.Sort();
             middle = plays[plays.Count / 2];
             double bareWall = bareWalls[bareWalls.Count / 2];
             rates.Add(middle.simulated / middle.wall);
