@@ -77,7 +77,9 @@ public class ScoreEndpointTests
         Assert.Equal(5, await server.Store.CountEntriesStoredAsync());
         var replay = await server.GetAsync("/replays/" + worse.GetProperty("id").GetString());
         Assert.Equal((200, """{"level":3,"note":"run of 800"}"""), replay);
-        Assert.Equal(404, (await server.GetAsync("/replays/" + worse.GetProperty("id").GetString()![..^1] + "0")).Status);
+        // An id one character off (the last one changed to another digit: the same one would be the entry itself).
+        string id = worse.GetProperty("id").GetString()!;
+        Assert.Equal(404, (await server.GetAsync("/replays/" + id[..^1] + (id[^1] == '0' ? "1" : "0"))).Status);
         Assert.Equal(404, (await server.GetAsync("/replays/not-an-id!")).Status);
         var days = await server.Store.GetSubmissionsPerDayAsync(1);
         Assert.Equal(5, days.Single().Accepted);
