@@ -32,7 +32,7 @@ public static class ReplayFuzzBench
         }
 
         string prefs = Prefs.UseTemporaryFile();
-        string json = Record();
+        string json = ScriptedRecording.ThreeShotsOfLevelOne().ToJson();
         if (ReplayFile.Parse(json, out string? refused) == null) throw new InvalidOperationException("the recording itself is refused: " + refused);
         var random = new Random(2027);
         var accepted = new List<(int index, ReplayFile file)>();
@@ -86,25 +86,6 @@ public static class ReplayFuzzBench
         foreach (var (reason, count) in reasons.OrderByDescending(p => p.Value).Take(8)) r.Line($"  refused {count,4}: {reason}");
         r.Line($"hangs: {hangs.Distinct().Count()}, crashes: {crashes.Count} (both must be 0); slowest play {slowest:0.000} of its frames' length");
         foreach (string line in hangs.Distinct().Concat(crashes).Take(10)) r.Line("  " + line);
-    }
-
-    private static string Record()
-    {
-        using var host = new HeadlessHost(1280, 720, 1f / 60f, seed: 21);
-        Prefs.DeleteAll();
-        Prefs.SetInt(ProgressKeys.Nivel, 1);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        var driver = new ShotDriver(host.Script, 5);
-        driver.Listen();
-        // The cameras settle in the first frames: a swipe aimed before then points nowhere.
-        host.StepFrames(30);
-        while (driver.Verdicts < 3 && Time.SinceStart < 120f)
-        {
-            driver.BeforeFrame();
-            host.Step();
-        }
-        return LevelRecorder.share!.File.ToJson();
     }
 
     private static bool Play(ReplayFile file, out double seconds)

@@ -21,7 +21,7 @@ public static class ScoresBench
         string folder = Directory.CreateTempSubdirectory("topbins-scores-bench-").FullName;
         try
         {
-            var scripted = Record();
+            var scripted = ScriptedRecording.ThreeShotsOfLevelOne();
             var live = AsLivePlay(scripted, seconds: 60f);
             foreach (var (what, file) in new[] { ("scripted level 1, 3 shots", scripted), ("a minute of live play", live) })
             {
@@ -49,24 +49,6 @@ public static class ScoresBench
             Directory.Delete(folder, recursive: true);
             try { File.Delete(prefs); } catch (IOException) { }
         }
-    }
-
-    private static ReplayFile Record()
-    {
-        using var host = new HeadlessHost(1280, 720, 1f / 60f, seed: 21);
-        Prefs.DeleteAll();
-        Prefs.SetInt(ProgressKeys.Nivel, 1);
-        GameScenes.RegisterAll();
-        host.LoadScene(GameScene.Name);
-        var driver = new ShotDriver(host.Script, 5);
-        driver.Listen();
-        host.StepFrames(30);
-        while (driver.Verdicts < 3 && Time.SinceStart < 120f)
-        {
-            driver.BeforeFrame();
-            host.Step();
-        }
-        return LevelRecorder.share!.File;
     }
 
     // The same run with every frame of its own measured length and a pointer that moves each frame, for a minute.
