@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TopBins.Tests;
 
 namespace TopBins.Game.Tests.Scores;
 
@@ -41,36 +41,5 @@ public sealed class ScoreQueueKillTests
     }
 
     private static void KillMidBurst(string path, int first, int killAfter, int spin, List<int> reported)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.Replay.dll"));
-        foreach (string a in new[] { "queue", path, first.ToString() }) start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        try
-        {
-            var deadline = Stopwatch.StartNew();
-            int seen = 0;
-            while (seen < killAfter && deadline.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                string? line = child.StandardOutput.ReadLine();
-                if (line == null) break;
-                reported.Add(int.Parse(line));
-                seen++;
-            }
-            // Land the kill somewhere inside the next writes rather than right after a report.
-            Thread.SpinWait(spin * 100);
-        }
-        finally
-        {
-            child.Kill();
-            child.WaitForExit();
-        }
-        while (child.StandardOutput.ReadLine() is { } rest)
-            if (int.TryParse(rest, out int i)) reported.Add(i);
-    }
+        => KilledWriter.RunAndKill("TopBins.Replay.dll", ["queue", path, first.ToString()], killAfter, spin, reported);
 }

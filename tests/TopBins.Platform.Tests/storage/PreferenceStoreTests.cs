@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TopBins.Tests;
 using System.Text;
 
 namespace TopBins.Platform.Tests.Storage;
@@ -385,40 +386,5 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private static void RunWriterAndKill(string path, int first, int killAfter, int spin, List<int> reported)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TopBins.PrefsWriter.dll"));
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(first.ToString());
-
-        using var child = Process.Start(start)!;
-        try
-        {
-            var deadline = Stopwatch.StartNew();
-            int seen = 0;
-            while (seen < killAfter && deadline.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                string? line = child.StandardOutput.ReadLine();
-                if (line == null) break;
-                reported.Add(int.Parse(line));
-                seen++;
-            }
-            // Land the kill somewhere inside the next writes rather than right after a report.
-            Thread.SpinWait(spin * 100);
-        }
-        finally
-        {
-            child.Kill();
-            child.WaitForExit();
-        }
-        // Lines printed before the kill landed were written too.
-        string? rest;
-        while ((rest = child.StandardOutput.ReadLine()) != null)
-            if (int.TryParse(rest, out int i)) reported.Add(i);
-    }
+        => KilledWriter.RunAndKill("TopBins.PrefsWriter.dll", [path, first.ToString()], killAfter, spin, reported);
 }
